@@ -1,0 +1,190 @@
+using System.IO.Compression;
+using System.Text.Json;
+
+namespace Tidepool.Engine.Device;
+
+/// <summary>The application package: a ZIP file whose assets/ folder holds the streaming assets.
+/// Safe to read from several threads at once.</summary>
+public sealed class ApplicationPackage : IDisposable
+{
+    private const string AssetsPrefix = "assets/";
+    private const string InfoEntryName = "package.json";
+
+    private readonly Lock _gate = new();
+    private readonly ZipArchive _archive;
+    private readonly Dictionary<string, ZipArchiveEntry> _entries;
+
+    private ApplicationPackage(string filePath, ZipArchive archive)
+    {
+        FilePath = filePath;
+        _archive = archive;
+        _entries = new Dictionary<string, ZipArchiveEntry>(StringComparer.Ordinal);
+        foreach (var entry in archive.Entries)
+        {
+            if (!entry.FullName.EndsWith('/'))
+            {
+                _entries[entry.FullName] = entry;
+            }
+        }
+        AssetNames = _entries.Keys
+            .Where(name => name.StartsWith(AssetsPrefix, StringComparison.Ordinal))
+            .Select(name => name[AssetsPrefix.Length..])
+            .Where(IsSafe)
+            .Order(StringComparer.Ordinal)
+            .ToArray();
+        Info = ReadInfo();
+    }
+
+    /// <summary>Full path of the package file.</summary>
+    public string FilePath { get; }
+
+    /// <summary>Asset paths relative to assets/, with forward slashes, in ordinal order.</summary>
+    public IReadOnlyList<string> AssetNames { get; }
+
+    public PackageInfo Info { get; }
+
+    /// <exception cref="PackageException">The file is missing, unreadable, not a ZIP file, or has a broken package.json.</exception>
+    public static ApplicationPackage Open(string path)
+    {
+        ArgumentNullException.ThrowIfNull(path);
+        var fullPath = Path.GetFullPath(path);
+        if (!File.Exists(fullPath))
+        {
+            throw new PackageException($"Application package not found: {fullPath}");
+        }
+        ZipArchive? archive = null;
+        try
+        {
+            archive = ZipFile.OpenRead(fullPath);
+            return new ApplicationPackage(fullPath, archive);
+        }
+        catch (InvalidDataException e)
+        {
+            archive?.Dispose();
+            throw new PackageException($"Application package is not a valid ZIP file: {fullPath}", e);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            archive?.Dispose();
+            throw new PackageException($"Application package could not be read: {fullPath}: {e.Message}", e);
+        }
+        catch
+        {
+            archive?.Dispose();
+            throw;
+        }
+    }
+
+    /// <param name="assetPath">Path relative to assets/, with forward slashes.</param>
+    public bool HasAsset(string assetPath) => IsSafe(assetPath) && _entries.ContainsKey(AssetsPrefix + assetPath);
+
+    /// <exception cref="FileNotFoundException">The package has no such asset, or the path is not a plain relative path.</exception>
+    public byte[] ReadAsset(string assetPath) =>
+        TryReadAsset(assetPath, out var bytes)
+            ? bytes
+            : throw new FileNotFoundException($"Asset not found in the application package: {assetPath}", assetPath);
+
+    public bool TryReadAsset(string assetPath, out byte[] bytes)
+    {
+        if (!IsSafe(assetPath))
+        {
+            bytes = [];
+            return false;
+        }
+        return TryReadEntry(AssetsPrefix + assetPath, out bytes);
+    }
+
+    /// <summary>Reads any entry by its full name inside the package, such as "assets/client.config".</summary>
+    /// <exception cref="PackageException">The entry exists but its data is damaged.</exception>
+    public bool TryReadEntry(string entryName, out byte[] bytes)
+    {
+        if (!IsSafe(entryName) || !_entries.TryGetValue(entryName, out var entry))
+        {
+            bytes = [];
+            return false;
+        }
+        bytes = Read(entry);
+        return true;
+    }
+
+    public void Dispose()
+    {
+        lock (_gate)
+        {
+            _archive.Dispose();
+        }
+    }
+
+    private byte[] Read(ZipArchiveEntry entry)
+    {
+        lock (_gate)
+        {
+            try
+            {
+                using var source = entry.Open();
+                using var buffer = new MemoryStream(checked((int)entry.Length));
+                source.CopyTo(buffer);
+                return buffer.ToArray();
+            }
+            catch (InvalidDataException e)
+            {
+                throw new PackageException($"Application package entry is damaged: {entry.FullName} in {FilePath}", e);
+            }
+        }
+    }
+
+    private PackageInfo ReadInfo()
+    {
+        if (!_entries.TryGetValue(InfoEntryName, out var entry))
+        {
+            return PackageInfo.Default;
+        }
+        try
+        {
+            using var document = JsonDocument.Parse(Read(entry));
+            var root = document.RootElement;
+            if (root.ValueKind != JsonValueKind.Object)
+            {
+                throw new JsonException("the top level is not an object");
+            }
+            var defaults = PackageInfo.Default;
+            return new PackageInfo(
+                StringOrDefault(root, "productName", defaults.ProductName),
+                StringOrDefault(root, "version", defaults.Version),
+                StringOrDefault(root, "identifier", defaults.Identifier));
+        }
+        catch (JsonException e)
+        {
+            throw new PackageException($"Application package has an unreadable {InfoEntryName}: {FilePath}: {e.Message}", e);
+        }
+    }
+
+    private static string StringOrDefault(JsonElement root, string property, string fallback)
+    {
+        if (!root.TryGetProperty(property, out var value))
+        {
+            return fallback;
+        }
+        return value.ValueKind == JsonValueKind.String
+            ? value.GetString()!
+            : throw new JsonException($"\"{property}\" is not a string");
+    }
+
+    // Only plain relative paths are looked up, so no request can reach outside the folder it names.
+    private static bool IsSafe(string path)
+    {
+        ArgumentNullException.ThrowIfNull(path);
+        if (path.Length == 0 || path[0] == '/' || path.Contains('\\'))
+        {
+            return false;
+        }
+        foreach (var segment in path.Split('/'))
+        {
+            if (segment.Length == 0 || segment == "." || segment == "..")
+            {
+                return false;
+            }
+        }
+        return true;
+    }
+}

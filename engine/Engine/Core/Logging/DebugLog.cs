@@ -1,0 +1,86 @@
+using System.Diagnostics;
+
+namespace Tidepool.Engine;
+
+/// <summary>
+/// The player's debug log: info, warning and error channels plus exception entries. Every message
+/// is written to the console as one line and raised through <see cref="MessageLogged"/> with its
+/// stack trace and kind. Safe to call from any thread; the event runs on the calling thread.
+/// </summary>
+public sealed class DebugLog(TextWriter? console)
+{
+    private readonly object _consoleLock = new();
+
+    /// <summary>A log that writes to standard output.</summary>
+    public DebugLog() : this(Console.Out)
+    {
+    }
+
+    /// <summary>The console the log echoes to; null keeps it quiet.</summary>
+    public TextWriter? Console { get; set; } = console;
+
+    public event Action<LogMessage>? MessageLogged;
+
+    public void Info(string message) => Write(message, LogKind.Log, null);
+
+    public void Warning(string message) => Write(message, LogKind.Warning, null);
+
+    public void Error(string message) => Write(message, LogKind.Error, null);
+
+    public void Assert(bool condition, string message)
+    {
+        if (!condition)
+        {
+            Write(message, LogKind.Assert, null);
+        }
+    }
+
+    public void Exception(Exception exception) =>
+        Write($"{exception.GetType().Name}: {exception.Message}", LogKind.Exception, exception.StackTrace ?? "");
+
+    private void Write(string message, LogKind kind, string? stackTrace)
+    {
+        var console = Console;
+        if (console is not null)
+        {
+            var line = OneLine(kind, message);
+            lock (_consoleLock)
+            {
+                console.WriteLine(line);
+                console.Flush();
+            }
+        }
+        var handlers = MessageLogged;
+        if (handlers is null)
+        {
+            return;
+        }
+        // Skip this method and the public channel that called it.
+        stackTrace ??= new StackTrace(2, false).ToString();
+        foreach (var handler in handlers.GetInvocationList())
+        {
+            try
+            {
+                ((Action<LogMessage>)handler)(new LogMessage(message, stackTrace, kind));
+            }
+            catch (Exception error)
+            {
+                // A failing subscriber must not silence the others or loop back into the log.
+                console?.WriteLine(OneLine(LogKind.Exception, $"log subscriber failed: {error.Message}"));
+            }
+        }
+    }
+
+    private static string OneLine(LogKind kind, string message)
+    {
+        var text = message.Replace("\r\n", "\n").Replace("\n", "\\n").Replace('\r', ' ');
+        return kind switch
+        {
+            LogKind.Log => text,
+            LogKind.Warning => "Warning: " + text,
+            LogKind.Error => "Error: " + text,
+            LogKind.Assert => "Assert: " + text,
+            _ => "Exception: " + text,
+        };
+    }
+}

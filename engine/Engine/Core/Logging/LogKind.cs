@@ -1,0 +1,10 @@
+namespace Tidepool.Engine;
+
+public enum LogKind
+{
+    Error,
+    Assert,
+    Warning,
+    Log,
+    Exception,
+}

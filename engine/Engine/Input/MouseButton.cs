@@ -1,0 +1,8 @@
+namespace Tidepool.Engine.Input;
+
+public enum MouseButton
+{
+    Left,
+    Right,
+    Middle,
+}

@@ -1,0 +1,31 @@
+using System.Numerics;
+using Tidepool.Engine.Render;
+using Tidepool.Engine.Text;
+
+namespace Tidepool.Engine.Loop;
+
+/// <summary>Accepts drawing and only counts it.</summary>
+internal sealed class HeadlessRenderer : IRenderer
+{
+    public int DrawCalls { get; private set; }
+
+    public int GlyphsDrawn { get; private set; }
+
+    public void BeginFrame()
+    {
+        DrawCalls = 0;
+        GlyphsDrawn = 0;
+    }
+
+    public void Clear(Color color) => DrawCalls++;
+
+    public void FillRect(Rect rect, Color color) => DrawCalls++;
+
+    public void DrawTexture(Texture texture, Rect source, Rect destination, Color tint) => DrawCalls++;
+
+    public void DrawGlyph(FontFace face, int codepoint, float pixelSize, Vector2 baselineOrigin, Color color)
+    {
+        DrawCalls++;
+        GlyphsDrawn++;
+    }
+}

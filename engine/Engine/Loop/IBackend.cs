@@ -1,0 +1,32 @@
+using Tidepool.Engine.Input;
+using Tidepool.Engine.Render;
+
+namespace Tidepool.Engine.Loop;
+
+/// <summary>
+/// The one seam between the player and its platform: a headless back end for tests and tools,
+/// a windowed one for people. Chosen once when the player is made.
+/// </summary>
+public interface IBackend : IDisposable
+{
+    string Name { get; }
+
+    /// <summary>True when the back end waits for the next frame itself (vertical sync or a frame cap).</summary>
+    bool PacesFrames { get; }
+
+    /// <summary>True once the user asked to close the window.</summary>
+    bool QuitRequested { get; }
+
+    /// <summary>Opens the output for a device screen of the given pixel size.</summary>
+    void Open(int screenWidth, int screenHeight, string title);
+
+    /// <summary>Reads the platform's input into <paramref name="input"/>, in device pixels.</summary>
+    void PollInput(InputState input);
+
+    IRenderer BeginFrame();
+
+    void EndFrame();
+
+    /// <summary>Writes the last drawn device screen as a PNG file; false when this back end cannot.</summary>
+    bool SaveScreenshot(string path);
+}

@@ -1,0 +1,171 @@
+using System.Diagnostics;
+
+namespace Tidepool.Engine;
+
+/// <summary>
+/// The frame loop. One frame: advance time; poll input; apply finished scene loads; run pending starts;
+/// fixed steps; per-frame updates; resume routines (next-frame, timed, finished wait objects); late updates;
+/// render; the interface pass (pointer routing, then canvases); resume end-of-frame routines; destroy what was
+/// marked; save changed stored preferences. Quitting runs the quit callbacks, then disable and destroy callbacks.
+/// </summary>
+public sealed partial class Player
+{
+    /// <summary>At most this many fixed steps run in one frame; a bigger backlog is dropped.</summary>
+    public const int MaxFixedStepsPerFrame = 5;
+
+    private double _fixedAccumulator;
+
+    /// <summary>Raised after a frame was drawn, with the frame still current.</summary>
+    public event Action? FrameDrawn;
+
+    /// <summary>Raised once when the quit sequence begins, before any quit callback.</summary>
+    public event Action? Quitting;
+
+    /// <summary>Runs one whole frame.</summary>
+    public void RunFrame()
+    {
+        ObjectDisposedException.ThrowIf(_disposed, this);
+        if (HasQuit)
+        {
+            return;
+        }
+        Application.IsPlaying = true;
+        Time.BeginFrame();
+        Backend.PollInput(Input);
+        ApplyFinishedSceneLoads();
+        Lifecycle.RunPendingStarts();
+        RunFixedSteps();
+        Lifecycle.Updates.Run(Log);
+        Routines.ResumeFrameWaits();
+        Lifecycle.LateUpdates.Run(Log);
+        var renderer = Backend.BeginFrame();
+        renderer.Clear(ClearColor);
+        Interface.RunPass(renderer, Input);
+        Backend.EndFrame();
+        FrameDrawn?.Invoke();
+        Routines.ResumeEndOfFrame();
+        Lifecycle.DestroyMarked();
+        if (Preferences.IsDirty)
+        {
+            SavePreferences();
+        }
+        if (Application.QuitRequested || Backend.QuitRequested)
+        {
+            Quit();
+        }
+    }
+
+    public void RunFrames(int count)
+    {
+        for (var i = 0; i < count && !HasQuit; i++)
+        {
+            RunFrame();
+        }
+    }
+
+    /// <summary>Runs frames until the condition holds (checked after each frame); false if it never did.</summary>
+    public bool RunUntil(Func<bool> condition, int maxFrames)
+    {
+        for (var i = 0; i < maxFrames && !HasQuit; i++)
+        {
+            RunFrame();
+            if (condition())
+            {
+                return true;
+            }
+        }
+        return condition();
+    }
+
+    /// <summary>
+    /// Runs frames until the application quits or <paramref name="keepGoing"/> says stop, pacing to the
+    /// target frame rate when time is real and the back end does not pace itself.
+    /// </summary>
+    public void Run(Func<bool>? keepGoing = null)
+    {
+        var pace = !Backend.PacesFrames && Time.Source is RealTimeSource && Setup.TargetFrameRate > 0;
+        var frameSeconds = pace ? 1.0 / Setup.TargetFrameRate : 0;
+        var next = Stopwatch.GetTimestamp();
+        while (!HasQuit && (keepGoing?.Invoke() ?? true))
+        {
+            RunFrame();
+            if (!pace)
+            {
+                continue;
+            }
+            next += (long)(frameSeconds * Stopwatch.Frequency);
+            var wait = Stopwatch.GetElapsedTime(Stopwatch.GetTimestamp(), next);
+            if (wait > TimeSpan.Zero)
+            {
+                Thread.Sleep(wait);
+            }
+            else
+            {
+                // Far behind: start counting again from now rather than rushing frames.
+                next = Stopwatch.GetTimestamp();
+            }
+        }
+    }
+
+    /// <summary>Runs the quit sequence now: quit callbacks, then disable and destroy of every object.</summary>
+    public void Quit()
+    {
+        if (HasQuit)
+        {
+            return;
+        }
+        HasQuit = true;
+        Quitting?.Invoke();
+        Lifecycle.NotifyQuit(Scenes.AllRoots().ToArray());
+        foreach (var root in Scenes.AllRoots().ToArray())
+        {
+            Lifecycle.DestroyNow(root);
+        }
+        Application.IsPlaying = false;
+        SavePreferences();
+    }
+
+    /// <summary>Tells every live component that the window gained or lost focus.</summary>
+    public void NotifyFocus(bool hasFocus) => Lifecycle.NotifyFocus(Scenes.AllRoots().ToArray(), hasFocus);
+
+    /// <summary>Tells every live component that the application paused or resumed.</summary>
+    public void NotifyPause(bool paused) => Lifecycle.NotifyPause(Scenes.AllRoots().ToArray(), paused);
+
+    private void RunFixedSteps()
+    {
+        var step = Time.FixedDeltaTime;
+        if (step <= 0)
+        {
+            return;
+        }
+        _fixedAccumulator += Time.DeltaTime;
+        var steps = 0;
+        while (_fixedAccumulator >= step && steps < MaxFixedStepsPerFrame)
+        {
+            Time.FixedTime += step;
+            Lifecycle.FixedUpdates.Run(Log);
+            _fixedAccumulator -= step;
+            steps++;
+        }
+        if (_fixedAccumulator >= step)
+        {
+            _fixedAccumulator = 0;
+        }
+    }
+
+    private void SavePreferences()
+    {
+        try
+        {
+            Preferences.Save();
+        }
+        catch (Exception error) when (error is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"Stored preferences could not be saved: {error.Message}");
+        }
+    }
+
+    private void ApplyFinishedSceneLoads()
+    {
+    }
+}

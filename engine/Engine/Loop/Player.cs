@@ -1,0 +1,221 @@
+using Tidepool.Engine.Device;
+using Tidepool.Engine.Input;
+using Tidepool.Engine.Loop;
+using Tidepool.Engine.Routines;
+using Tidepool.Engine.Scenes;
+using Tidepool.Engine.UI;
+
+namespace Tidepool.Engine;
+
+/// <summary>
+/// The player: owns the frame loop, the scene objects and every engine service of one running
+/// application. Main thread only, unless a member says otherwise.
+/// </summary>
+public sealed partial class Player : IDisposable
+{
+    private readonly string? _privateDataRoot;
+    private bool _disposed;
+
+    public Player(PlayerSetup? setup = null)
+    {
+        setup ??= new PlayerSetup();
+        Setup = setup;
+        Backend = setup.Backend ?? new HeadlessBackend();
+        Log = new DebugLog(setup.Console ?? System.Console.Out);
+        Time = new FrameTime(setup.TimeSource ?? new RealTimeSource());
+        Routines = new RoutineScheduler(Time, Log);
+        Lifecycle = new Lifecycle(Log, Routines);
+        Scenes = new SceneList(this);
+        Interface = new InterfaceSystem(this);
+        Profile = setup.Profile;
+        Package = setup.Package;
+        var folders = setup.Folders;
+        if (folders is null)
+        {
+            _privateDataRoot = System.IO.Path.Combine(System.IO.Path.GetTempPath(), "tidepool-player-" + Guid.NewGuid().ToString("N"));
+            folders = DataFolders.Create(Profile, _privateDataRoot);
+        }
+        Folders = folders;
+        Application = new ApplicationInfo(Profile, Package, folders, Log);
+        Preferences = StoredPreferences.Load(System.IO.Path.Combine(folders.PersistentData, StoredPreferences.DefaultFileName));
+        if (Preferences.LoadProblem is not null)
+        {
+            Log.Error(Preferences.LoadProblem);
+        }
+        Permissions = new PermissionState(Profile.Permissions);
+        Backend.Open(Profile.ScreenWidth, Profile.ScreenHeight, setup.WindowTitle);
+    }
+
+    public PlayerSetup Setup { get; }
+
+    public IBackend Backend { get; }
+
+    public DebugLog Log { get; }
+
+    public FrameTime Time { get; }
+
+    public InputState Input { get; } = new();
+
+    public RoutineScheduler Routines { get; }
+
+    public SceneList Scenes { get; }
+
+    public InterfaceSystem Interface { get; }
+
+    public DeviceProfile Profile { get; }
+
+    public ApplicationPackage? Package { get; }
+
+    public DataFolders Folders { get; }
+
+    public ApplicationInfo Application { get; }
+
+    public StoredPreferences Preferences { get; }
+
+    public PermissionState Permissions { get; }
+
+    /// <summary>Colour the device screen is cleared to at the start of drawing.</summary>
+    public Color ClearColor { get; set; } = Color.Black;
+
+    /// <summary>True once the quit sequence ran; the player runs no more frames.</summary>
+    public bool HasQuit { get; private set; }
+
+    internal Lifecycle Lifecycle { get; }
+
+    /// <summary>Makes an object in the active scene, or under <paramref name="parent"/>.</summary>
+    public SceneObject CreateObject(string name, Transform? parent = null) => Place(new SceneObject(this, name, false), parent);
+
+    /// <summary>Makes an interface object, whose transform is a <see cref="RectTransform"/>.</summary>
+    public SceneObject CreateInterfaceObject(string name, Transform? parent = null) => Place(new SceneObject(this, name, true), parent);
+
+    /// <summary>Destroys the object, its children and their components at the end of this frame.</summary>
+    public void Destroy(SceneObject target) => Lifecycle.MarkForDestruction(target);
+
+    public void Destroy(Component component) => Lifecycle.MarkForDestruction(component);
+
+    public void DestroyImmediate(SceneObject target) => Lifecycle.DestroyNow(target);
+
+    public void DestroyImmediate(Component component) => Lifecycle.DestroyNow(component);
+
+    /// <summary>The first active object with this name, or reached by a path of names like "Canvas/Panel/Title".</summary>
+    public SceneObject? Find(string nameOrPath)
+    {
+        var slash = nameOrPath.IndexOf('/');
+        foreach (var root in Scenes.AllRoots())
+        {
+            if (slash >= 0)
+            {
+                if (root.Name == nameOrPath[..slash])
+                {
+                    var found = root.Transform.Find(nameOrPath[(slash + 1)..])?.SceneObject;
+                    if (found is { ActiveInHierarchy: true })
+                    {
+                        return found;
+                    }
+                }
+                continue;
+            }
+            var match = FindInTree(root, o => o.Name == nameOrPath);
+            if (match is not null)
+            {
+                return match;
+            }
+        }
+        return null;
+    }
+
+    public SceneObject? FindWithTag(string tag)
+    {
+        foreach (var root in Scenes.AllRoots())
+        {
+            var match = FindInTree(root, o => o.Tag == tag);
+            if (match is not null)
+            {
+                return match;
+            }
+        }
+        return null;
+    }
+
+    public List<SceneObject> FindAllWithTag(string tag)
+    {
+        var results = new List<SceneObject>();
+        foreach (var root in Scenes.AllRoots())
+        {
+            CollectTree(root, o => o.Tag == tag, results);
+        }
+        return results;
+    }
+
+    public void Dispose()
+    {
+        if (_disposed)
+        {
+            return;
+        }
+        _disposed = true;
+        Quit();
+        Backend.Dispose();
+        if (_privateDataRoot is not null)
+        {
+            try
+            {
+                Directory.Delete(_privateDataRoot, recursive: true);
+            }
+            catch (IOException)
+            {
+                // A leftover temporary folder is harmless.
+            }
+        }
+    }
+
+    private SceneObject Place(SceneObject created, Transform? parent)
+    {
+        if (parent is null)
+        {
+            created.PlaceInScene(Scenes.Active);
+        }
+        else
+        {
+            created.Transform.SetParent(parent, keepWorldPosition: false);
+        }
+        return created;
+    }
+
+    private static SceneObject? FindInTree(SceneObject node, Func<SceneObject, bool> match)
+    {
+        if (!node.ActiveInHierarchy)
+        {
+            return null;
+        }
+        if (match(node))
+        {
+            return node;
+        }
+        foreach (var child in node.Transform.Children)
+        {
+            var found = FindInTree(child.SceneObject, match);
+            if (found is not null)
+            {
+                return found;
+            }
+        }
+        return null;
+    }
+
+    private static void CollectTree(SceneObject node, Func<SceneObject, bool> match, List<SceneObject> results)
+    {
+        if (!node.ActiveInHierarchy)
+        {
+            return;
+        }
+        if (match(node))
+        {
+            results.Add(node);
+        }
+        foreach (var child in node.Transform.Children)
+        {
+            CollectTree(child.SceneObject, match, results);
+        }
+    }
+}

@@ -1,0 +1,24 @@
+using System.Numerics;
+using Tidepool.Engine.Text;
+
+namespace Tidepool.Engine.Render;
+
+/// <summary>
+/// Drawing onto the device screen, in device pixels with y pointing down. The headless back end
+/// accepts and counts the calls; the windowed one draws them.
+/// </summary>
+public interface IRenderer
+{
+    /// <summary>Draw calls issued since the frame began.</summary>
+    int DrawCalls { get; }
+
+    void Clear(Color color);
+
+    void FillRect(Rect rect, Color color);
+
+    /// <summary>Draws the <paramref name="source"/> pixels of a texture stretched over <paramref name="destination"/>.</summary>
+    void DrawTexture(Texture texture, Rect source, Rect destination, Color tint);
+
+    /// <summary>Draws one glyph with its pen position on the baseline at <paramref name="baselineOrigin"/>.</summary>
+    void DrawGlyph(FontFace face, int codepoint, float pixelSize, Vector2 baselineOrigin, Color color);
+}
