@@ -9,38 +9,41 @@ internal static class MessageTargets
     private const BindingFlags Flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic;
     private static readonly ConcurrentDictionary<(Type, string), MethodInfo[]> s_methods = new();
 
-    /// <summary>Calls every matching method; true when at least one received the message.</summary>
+    /// <summary>
+    /// Calls the overload that fits best: one taking the argument, else one taking nothing.
+    /// True when the component had a receiver for the message.
+    /// </summary>
     public static bool TryInvoke(Component target, string method, object? argument, DebugLog log)
     {
         var candidates = s_methods.GetOrAdd((target.GetType(), method), static key => FindMethods(key.Item1, key.Item2));
-        var received = false;
+        MethodInfo? withArgument = null;
+        MethodInfo? withoutArgument = null;
         foreach (var candidate in candidates)
         {
             var parameters = candidate.GetParameters();
-            object?[]? arguments;
             if (parameters.Length == 0)
             {
-                arguments = null;
+                withoutArgument ??= candidate;
             }
             else if (Accepts(parameters[0].ParameterType, argument))
             {
-                arguments = [argument];
-            }
-            else
-            {
-                continue;
-            }
-            received = true;
-            try
-            {
-                candidate.Invoke(target, arguments);
-            }
-            catch (TargetInvocationException error) when (error.InnerException is not null)
-            {
-                log.Exception(error.InnerException);
+                withArgument ??= candidate;
             }
         }
-        return received;
+        var chosen = argument is null ? withoutArgument ?? withArgument : withArgument ?? withoutArgument;
+        if (chosen is null)
+        {
+            return false;
+        }
+        try
+        {
+            chosen.Invoke(target, chosen.GetParameters().Length == 0 ? null : [argument]);
+        }
+        catch (TargetInvocationException error) when (error.InnerException is not null)
+        {
+            log.Exception(error.InnerException);
+        }
+        return true;
     }
 
     private static bool Accepts(Type parameter, object? argument) =>

@@ -105,19 +105,20 @@ public sealed class RoutineScheduler(FrameTime time, DebugLog log)
         }
         Signal.Drain();
         var started = Stopwatch.GetTimestamp();
-        while (true)
+        if (!PollOnce())
         {
-            var progressed = PollOnce();
+            return;
+        }
+        // Something finished and its routine may have moved on to new waits: while the budget lasts,
+        // check again whenever background work reports a completion.
+        while (_polled.Count > 0)
+        {
             var remaining = PollBudget - Stopwatch.GetElapsedTime(started);
-            if (!progressed || _polled.Count == 0 || remaining <= TimeSpan.Zero)
+            if (remaining <= TimeSpan.Zero || !Signal.Wait(remaining))
             {
                 return;
             }
-            // Something finished and its routine moved on to new waits: give those a moment to finish too.
-            if (!Signal.Wait(remaining))
-            {
-                return;
-            }
+            PollOnce();
         }
     }
 

@@ -12,7 +12,8 @@ public sealed class DebugLog(TextWriter? console)
     private readonly object _consoleLock = new();
 
     /// <summary>A log that writes to standard output.</summary>
-    public DebugLog() : this(Console.Out)
+    public DebugLog()
+        : this(System.Console.Out)
     {
     }
 

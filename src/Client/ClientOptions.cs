@@ -1,0 +1,109 @@
+using System.Globalization;
+using Tidepool.Engine.Device;
+
+namespace Tidepool.Client;
+
+/// <summary>The client's command line.</summary>
+internal sealed record ClientOptions
+{
+    public const string Usage = """
+        Usage: Tidepool.Client [options]
+          --headless                 run without a window
+          --frames N                 quit after N frames
+          --timeout SECONDS          fail if still running after this many seconds
+          --data DIR                 the device's data folder (default: under the user's data directory)
+          --package FILE             the application package (default: Tidepool.apk beside the client)
+          --profile NAME             device profile: android, ios, webgl, windows, mac, editor
+          --network lan|carrier|none how the device reaches the network
+          --permissions grant|deny|ask  how permission requests are answered
+          --screenshot FILE          save the device screen as PNG when the client quits
+          --stepped-time             advance time by a fixed 1/60 s per frame
+          --until-scene NAME         quit once the scene NAME has loaded and drawn one frame
+          --help                     show this text
+        """;
+
+    public bool Headless { get; init; }
+
+    public int? Frames { get; init; }
+
+    public double? TimeoutSeconds { get; init; }
+
+    public string? DataFolder { get; init; }
+
+    public string? PackagePath { get; init; }
+
+    public string Profile { get; init; } = "android";
+
+    public NetworkKind? Network { get; init; }
+
+    public PermissionPolicy? Permissions { get; init; }
+
+    public string? ScreenshotPath { get; init; }
+
+    public bool SteppedTime { get; init; }
+
+    public string? UntilScene { get; init; }
+
+    public bool ShowHelp { get; init; }
+
+    /// <summary>Reads the arguments; throws <see cref="FormatException"/> with a one-line reason for bad ones.</summary>
+    public static ClientOptions Parse(IReadOnlyList<string> args)
+    {
+        var options = new ClientOptions();
+        for (var i = 0; i < args.Count; i++)
+        {
+            var name = args[i];
+            string Value()
+            {
+                if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
+                {
+                    throw new FormatException($"{name} needs a value");
+                }
+                return args[++i];
+            }
+            options = name switch
+            {
+                "--headless" => options with { Headless = true },
+                "--frames" => options with { Frames = PositiveInt(name, Value()) },
+                "--timeout" => options with { TimeoutSeconds = PositiveSeconds(name, Value()) },
+                "--data" => options with { DataFolder = Value() },
+                "--package" => options with { PackagePath = Value() },
+                "--profile" => options with { Profile = Value() },
+                "--network" => options with { Network = ParseNetwork(Value()) },
+                "--permissions" => options with { Permissions = ParsePermissions(Value()) },
+                "--screenshot" => options with { ScreenshotPath = Value() },
+                "--stepped-time" => options with { SteppedTime = true },
+                "--until-scene" => options with { UntilScene = Value() },
+                "--help" or "-h" => options with { ShowHelp = true },
+                _ => throw new FormatException($"unknown option {name} (see --help)"),
+            };
+        }
+        return options;
+    }
+
+    private static int PositiveInt(string name, string text) =>
+        int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var value) && value > 0
+            ? value
+            : throw new FormatException($"{name} needs a whole number above 0, not \"{text}\"");
+
+    private static double PositiveSeconds(string name, string text) =>
+        double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var value) && value > 0 && double.IsFinite(value)
+            ? value
+            : throw new FormatException($"{name} needs a number of seconds above 0, not \"{text}\"");
+
+    private static NetworkKind ParseNetwork(string text) => text switch
+    {
+        "lan" => NetworkKind.LocalNetwork,
+        "carrier" => NetworkKind.Carrier,
+        "none" => NetworkKind.None,
+        _ => throw new FormatException($"--network takes lan, carrier or none, not \"{text}\""),
+    };
+
+    private static PermissionPolicy ParsePermissions(string text) => text switch
+    {
+        "grant" => PermissionPolicy.Grant,
+        "deny" => PermissionPolicy.Deny,
+        "ask" => PermissionPolicy.Ask,
+        _ => throw new FormatException($"--permissions takes grant, deny or ask, not \"{text}\""),
+    };
+}

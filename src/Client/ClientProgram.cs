@@ -1,0 +1,130 @@
+using Tidepool.Engine;
+using Tidepool.Engine.Device;
+using Tidepool.Engine.Loop;
+using Tidepool.Engine.Raylib;
+using Tidepool.Engine.Scenes;
+
+namespace Tidepool.Client;
+
+/// <summary>
+/// Starts the client: picks the device profile and the back end, opens the application package,
+/// loads the start-up scene from it and runs the frame loop until the client quits or a limit ends the run.
+/// </summary>
+internal static class ClientProgram
+{
+    public const string PackageFileName = "Tidepool.apk";
+    public const string StartupScenePath = "Startup.scene.json";
+
+    public static int Run(string[] args, TextWriter console, TextWriter errors)
+    {
+        ClientOptions options;
+        try
+        {
+            options = ClientOptions.Parse(args);
+        }
+        catch (FormatException error)
+        {
+            return Fail(errors, ExitCodes.Usage, error.Message);
+        }
+        if (options.ShowHelp)
+        {
+            console.WriteLine(ClientOptions.Usage);
+            return ExitCodes.Ok;
+        }
+        try
+        {
+            return Start(options, console, errors);
+        }
+        catch (StartupException error)
+        {
+            return Fail(errors, ExitCodes.StartupError, error.Message);
+        }
+    }
+
+    private static int Start(ClientOptions options, TextWriter console, TextWriter errors)
+    {
+        var profile = Profile(options);
+        using var package = OpenPackage(options.PackagePath ?? Path.Combine(AppContext.BaseDirectory, PackageFileName));
+        var folders = Folders(profile, options.DataFolder);
+        if (!options.Headless && !RaylibBackend.DisplayAvailable())
+        {
+            throw new StartupException("no display for the window; run with --headless, or under Xvfb (xvfb-run -a)");
+        }
+        IBackend backend = options.Headless ? new HeadlessBackend() : new RaylibBackend();
+        using var player = new Player(new PlayerSetup
+        {
+            Backend = backend,
+            TimeSource = options.SteppedTime ? new SteppedTimeSource() : new RealTimeSource(),
+            Profile = profile,
+            Package = package,
+            Folders = folders,
+            Console = console,
+            WindowTitle = package.Info.ProductName,
+        });
+        var limits = new RunLimits(player, options);
+        var startup = player.Scenes.LoadFromPackageAsync(StartupScenePath, SceneLoadMode.Single);
+        player.Run(() =>
+        {
+            if (startup.IsDone && startup.Error is not null)
+            {
+                limits.Fail(ExitCodes.StartupError, $"cannot open the start-up scene: {startup.Error}");
+            }
+            return limits.KeepGoing();
+        });
+        if (options.ScreenshotPath is { } screenshot && !backend.SaveScreenshot(Path.GetFullPath(screenshot)))
+        {
+            errors.WriteLine($"tidepool: no screenshot was saved: the {backend.Name} back end cannot take one");
+        }
+        var (exitCode, reason) = limits.Outcome ?? (player.Application.ExitCode, "");
+        player.Quit();
+        return reason.Length == 0 ? exitCode : Fail(errors, exitCode, reason);
+    }
+
+    private static DeviceProfile Profile(ClientOptions options)
+    {
+        DeviceProfile profile;
+        try
+        {
+            profile = DeviceProfile.Named(options.Profile);
+        }
+        catch (ArgumentException error)
+        {
+            throw new StartupException(error.Message);
+        }
+        return profile with
+        {
+            Network = options.Network ?? profile.Network,
+            Permissions = options.Permissions ?? profile.Permissions,
+        };
+    }
+
+    private static ApplicationPackage OpenPackage(string path)
+    {
+        try
+        {
+            return ApplicationPackage.Open(path);
+        }
+        catch (PackageException error)
+        {
+            throw new StartupException(error.Message);
+        }
+    }
+
+    private static DataFolders Folders(DeviceProfile profile, string? root)
+    {
+        try
+        {
+            return DataFolders.Create(profile, root);
+        }
+        catch (Exception error) when (error is IOException or UnauthorizedAccessException or ArgumentException)
+        {
+            throw new StartupException($"cannot use the data folder: {error.Message}");
+        }
+    }
+
+    private static int Fail(TextWriter errors, int exitCode, string reason)
+    {
+        errors.WriteLine($"tidepool: {reason}");
+        return exitCode;
+    }
+}

@@ -1,0 +1,9 @@
+namespace Tidepool.Client;
+
+internal static class ExitCodes
+{
+    public const int Ok = 0;
+    public const int StartupError = 1;
+    public const int Timeout = 2;
+    public const int Usage = 64;
+}

@@ -1,0 +1,3 @@
+using Tidepool.Client;
+
+return ClientProgram.Run(args, Console.Out, Console.Error);
