@@ -4,6 +4,7 @@ using Tidepool.Engine.Loop;
 using Tidepool.Engine.Routines;
 using Tidepool.Engine.Scenes;
 using Tidepool.Engine.UI;
+using Tidepool.Engine.Web;
 
 namespace Tidepool.Engine;
 
@@ -43,6 +44,7 @@ public sealed partial class Player : IDisposable
             Log.Error(Preferences.LoadProblem);
         }
         Permissions = new PermissionState(Profile.Permissions);
+        Web = new WebRequests(Package, Routines.Signal);
         Backend.Open(Profile.ScreenWidth, Profile.ScreenHeight, setup.WindowTitle);
     }
 
@@ -73,6 +75,9 @@ public sealed partial class Player : IDisposable
     public StoredPreferences Preferences { get; }
 
     public PermissionState Permissions { get; }
+
+    /// <summary>Web requests; transfers finishing in the background wake waiting routines.</summary>
+    public WebRequests Web { get; }
 
     /// <summary>Colour the device screen is cleared to at the start of drawing.</summary>
     public Color ClearColor { get; set; } = Color.Black;
@@ -155,6 +160,7 @@ public sealed partial class Player : IDisposable
         }
         _disposed = true;
         Quit();
+        Web.Dispose();
         Backend.Dispose();
         if (_privateDataRoot is not null)
         {

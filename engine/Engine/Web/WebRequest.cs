@@ -1,0 +1,185 @@
+using Tidepool.Engine.Routines;
+
+namespace Tidepool.Engine.Web;
+
+/// <summary>
+/// One transfer into memory. Configure it, then <see cref="Send"/>; the transfer runs on background
+/// threads and the main thread polls <see cref="IsDone"/>. Results read as empty until it is done.
+/// A failed transfer never throws: it finishes with <see cref="Error"/> set.
+/// </summary>
+public sealed class WebRequest : IWaitObject, IDisposable
+{
+    private readonly WebRequests _owner;
+    private readonly HttpMethod _method;
+    private readonly MultipartForm? _form;
+    private readonly List<KeyValuePair<string, string>> _requestHeaders = [];
+    private readonly CancellationTokenSource _abort = new();
+    private readonly TransferProgress _progress = new();
+    private TransferResult? _result;
+    private int _timeoutSeconds;
+    private int _sent;
+
+    internal WebRequest(WebRequests owner, string url, HttpMethod method, MultipartForm? form)
+    {
+        _owner = owner;
+        Url = url;
+        _method = method;
+        _form = form;
+    }
+
+    public string Url { get; }
+    public string Method => _method.Method;
+
+    /// <summary>Limit in seconds for the whole transfer, body included; 0 means no limit.</summary>
+    public int TimeoutSeconds
+    {
+        get => _timeoutSeconds;
+        set
+        {
+            ArgumentOutOfRangeException.ThrowIfNegative(value);
+            ThrowIfSent();
+            _timeoutSeconds = value;
+        }
+    }
+
+    public bool IsDone => Volatile.Read(ref _result) is not null;
+    public bool KeepWaiting => !IsDone;
+
+    /// <summary>0 to 1 against the announced length; 0 while the length is unknown, 1 once done.</summary>
+    public float DownloadProgress => IsDone ? 1f : _progress.ReceivedFraction;
+    public long DownloadedBytes => _progress.Received;
+
+    /// <summary>0 to 1 of the request body sent; 1 once done.</summary>
+    public float UploadProgress => IsDone ? 1f : _progress.SentFraction;
+
+    /// <summary>The status code of the answer, or 0 when no answer arrived.</summary>
+    public long ResponseCode => Volatile.Read(ref _result)?.ResponseCode ?? 0;
+
+    /// <summary>Null on success; an HTTP status line for codes of 400 and above, else one of <see cref="WebErrors"/>.</summary>
+    public string? Error => Volatile.Read(ref _result)?.Error;
+    public bool IsSuccess => IsDone && Error is null;
+
+    public byte[] Data => Volatile.Read(ref _result)?.Data ?? [];
+    public string Text => Volatile.Read(ref _result)?.Text ?? "";
+
+    public void SetRequestHeader(string name, string value)
+    {
+        ThrowIfSent();
+        _requestHeaders.Add(new(name, value));
+    }
+
+    public string? GetResponseHeader(string name) =>
+        Volatile.Read(ref _result) is { } result && result.Headers.TryGetValue(name, out var value) ? value : null;
+
+    /// <summary>Starts the transfer; a request is sent once.</summary>
+    public WebRequest Send()
+    {
+        if (Interlocked.Exchange(ref _sent, 1) == 1)
+        {
+            throw new InvalidOperationException($"The request for {Url} was already sent.");
+        }
+        if (Volatile.Read(ref _result) is null)
+        {
+            Start();
+        }
+        return this;
+    }
+
+    /// <summary>Stops the transfer; it finishes at once with <see cref="WebErrors.Aborted"/> unless it already finished.</summary>
+    public void Abort()
+    {
+        if (Complete(TransferResult.Failed(WebErrors.Aborted)))
+        {
+            _abort.Cancel();
+        }
+    }
+
+    public void Dispose() => Abort();
+
+    private void Start()
+    {
+        var transfer = ChooseTransfer();
+        if (transfer is null)
+        {
+            Complete(TransferResult.Failed(WebErrors.UnsupportedUrl));
+            return;
+        }
+        _ = Task.Run(() => RunAsync(transfer));
+    }
+
+    private Func<Task<TransferResult>>? ChooseTransfer()
+    {
+        if (Url.StartsWith("http://", StringComparison.OrdinalIgnoreCase) || Url.StartsWith("https://", StringComparison.OrdinalIgnoreCase))
+        {
+            return Uri.TryCreate(Url, UriKind.Absolute, out var uri) ? () => RunHttpAsync(uri) : null;
+        }
+        if (LocalUrl.TryParseJar(Url, out var packagePath, out var entryName))
+        {
+            return () => Task.FromResult(PackageTransfer.Read(_owner.Package, packagePath, entryName, _progress));
+        }
+        if (LocalUrl.TryParseFile(Url, out var path))
+        {
+            return () => Task.FromResult(FileTransfer.Read(path, _progress));
+        }
+        return null;
+    }
+
+    private async Task RunAsync(Func<Task<TransferResult>> transfer)
+    {
+        TransferResult result;
+        try
+        {
+            result = await transfer().ConfigureAwait(false);
+        }
+        catch (Exception error)
+        {
+            result = TransferResult.Failed(FailureText.For(error, bodyStarted: false));
+        }
+        Complete(result);
+    }
+
+    private async Task<TransferResult> RunHttpAsync(Uri uri)
+    {
+        using var timeout = _timeoutSeconds > 0 ? new CancellationTokenSource(TimeSpan.FromSeconds(_timeoutSeconds)) : null;
+        using var message = BuildMessage(uri);
+        return await HttpTransfer
+            .RunAsync(_owner.Client, message, _progress, _abort.Token, timeout?.Token ?? CancellationToken.None)
+            .ConfigureAwait(false);
+    }
+
+    private HttpRequestMessage BuildMessage(Uri uri)
+    {
+        var message = new HttpRequestMessage(_method, uri);
+        if (_form is not null)
+        {
+            message.Content = new UploadContent(_form.ToBytes(), _form.ContentType, _progress);
+        }
+        foreach (var (name, value) in _requestHeaders)
+        {
+            if (!message.Headers.TryAddWithoutValidation(name, value))
+            {
+                message.Content?.Headers.TryAddWithoutValidation(name, value);
+            }
+        }
+        return message;
+    }
+
+    // The first result wins; publishing it is what makes the request done, so it comes last.
+    private bool Complete(TransferResult result)
+    {
+        if (Interlocked.CompareExchange(ref _result, result, null) is not null)
+        {
+            return false;
+        }
+        _owner.Signal?.Raise();
+        return true;
+    }
+
+    private void ThrowIfSent()
+    {
+        if (Volatile.Read(ref _sent) == 1)
+        {
+            throw new InvalidOperationException($"The request for {Url} was already sent.");
+        }
+    }
+}

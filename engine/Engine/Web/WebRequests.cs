@@ -1,0 +1,47 @@
+using System.Net;
+using Tidepool.Engine.Device;
+using Tidepool.Engine.Routines;
+
+namespace Tidepool.Engine.Web;
+
+/// <summary>
+/// The player's web service: creates transfers over http(s), file:// and jar: URLs into the
+/// application package, all sharing one HTTP client.
+/// </summary>
+public sealed class WebRequests : IDisposable
+{
+    private static readonly TimeSpan ConnectTimeout = TimeSpan.FromSeconds(15);
+
+    /// <param name="package">The opened application package that jar: URLs read from; none refuses them.</param>
+    /// <param name="signal">Raised whenever a transfer finishes.</param>
+    public WebRequests(ApplicationPackage? package, CompletionSignal? signal)
+    {
+        Package = package;
+        Signal = signal;
+        var handler = new SocketsHttpHandler
+        {
+            AutomaticDecompression = DecompressionMethods.All,
+            ConnectTimeout = ConnectTimeout,
+            // Reconnect now and then so a content server that moved to a new address is found again.
+            PooledConnectionLifetime = TimeSpan.FromMinutes(5),
+        };
+        // Each request keeps its own time-out over the whole transfer.
+        Client = new HttpClient(handler) { Timeout = Timeout.InfiniteTimeSpan };
+    }
+
+    internal ApplicationPackage? Package { get; }
+    internal CompletionSignal? Signal { get; }
+    internal HttpClient Client { get; }
+
+    /// <summary>A GET request; nothing is fetched until it is sent.</summary>
+    public WebRequest Get(string url) => new(this, url, HttpMethod.Get, null);
+
+    /// <summary>A POST of <paramref name="form"/> as multipart/form-data; nothing is sent until it is sent.</summary>
+    public WebRequest PostForm(string url, MultipartForm form) => new(this, url, HttpMethod.Post, form);
+
+    /// <summary>A download that starts at once.</summary>
+    public Download Download(string url) => new(Get(url).Send());
+
+    /// <summary>Closes the HTTP client; transfers still running then finish with an error.</summary>
+    public void Dispose() => Client.Dispose();
+}

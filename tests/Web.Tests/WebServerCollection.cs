@@ -1,0 +1,7 @@
+namespace Tidepool.Web.Tests;
+
+[CollectionDefinition(Name)]
+public sealed class WebServerCollection : ICollectionFixture<WebServerFixture>
+{
+    public const string Name = "Web server";
+}
