@@ -1,0 +1,7 @@
+namespace Tidepool.Engine.UI;
+
+/// <summary>A component that hears when a pointer dragging the object is released.</summary>
+public interface IEndDragHandler
+{
+    void OnEndDrag(Pointer pointer);
+}

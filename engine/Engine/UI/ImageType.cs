@@ -1,0 +1,10 @@
+namespace Tidepool.Engine.UI;
+
+public enum ImageType
+{
+    /// <summary>The whole picture stretched over the rectangle.</summary>
+    Simple,
+
+    /// <summary>Only a part of the picture, by <see cref="Image.FillAmount"/>, as for a progress bar.</summary>
+    Filled,
+}

@@ -1,0 +1,60 @@
+using System.Numerics;
+using Tidepool.Engine.Input;
+using Tidepool.Engine.Loop;
+using Tidepool.Engine.Render;
+using Tidepool.Engine.Text;
+
+namespace Tidepool.Engine.Tests.UI;
+
+/// <summary>A headless back end that keeps the last frame's drawing, so tests can see where and how things were drawn.</summary>
+internal sealed class RecordingBackend : IBackend, IRenderer
+{
+    public List<(Rect Destination, Color Color)> Fills { get; } = [];
+
+    public List<(Texture Texture, Rect Source, Rect Destination, Color Tint)> Textures { get; } = [];
+
+    public List<(FontFace Face, int Codepoint, float PixelSize, Vector2 Origin)> Glyphs { get; } = [];
+
+    public string Name => "recording";
+
+    public bool PacesFrames => false;
+
+    public bool QuitRequested => false;
+
+    public int DrawCalls => Fills.Count + Textures.Count + Glyphs.Count;
+
+    public void Open(int screenWidth, int screenHeight, string title)
+    {
+    }
+
+    public void PollInput(InputState input) => input.BeginPoll();
+
+    public IRenderer BeginFrame()
+    {
+        Fills.Clear();
+        Textures.Clear();
+        Glyphs.Clear();
+        return this;
+    }
+
+    public void EndFrame()
+    {
+    }
+
+    public bool SaveScreenshot(string path) => false;
+
+    public void Clear(Color color)
+    {
+    }
+
+    public void FillRect(Rect rect, Color color) => Fills.Add((rect, color));
+
+    public void DrawTexture(Texture texture, Rect source, Rect destination, Color tint) => Textures.Add((texture, source, destination, tint));
+
+    public void DrawGlyph(FontFace face, int codepoint, float pixelSize, Vector2 baselineOrigin, Color color) =>
+        Glyphs.Add((face, codepoint, pixelSize, baselineOrigin));
+
+    public void Dispose()
+    {
+    }
+}
