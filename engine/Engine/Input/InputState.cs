@@ -16,6 +16,7 @@ public sealed class InputState
     private readonly List<Touch> _touches = [];
     private readonly List<Touch> _injected = [];
     private readonly object _injectLock = new();
+    private (Vector2 Position, bool Left, bool Right, bool Middle)? _injectedMouse;
 
     public Vector2 MousePosition { get; private set; }
 
@@ -44,17 +45,34 @@ public sealed class InputState
         }
     }
 
+    /// <summary>Sets the mouse as of the next frame (so presses and releases show as edges); safe from any thread.</summary>
+    public void InjectMouse(Vector2 position, bool left, bool right = false, bool middle = false)
+    {
+        lock (_injectLock)
+        {
+            _injectedMouse = (position, left, right, middle);
+        }
+    }
+
     /// <summary>Starts a new frame of input: edges are measured against the frame before.</summary>
     public void BeginPoll()
     {
         Array.Copy(_buttonsDown, _buttonsWereDown, _buttonsDown.Length);
         _keysWereDown.Clear();
-        _keysWereDown.UnionWith(_keysDown);
+        foreach (var key in _keysDown)
+        {
+            _keysWereDown.Add(key);
+        }
         _touches.Clear();
         lock (_injectLock)
         {
             _touches.AddRange(_injected);
             _injected.Clear();
+            if (_injectedMouse is { } mouse)
+            {
+                SetMouse(mouse.Position, mouse.Left, mouse.Right, mouse.Middle);
+                _injectedMouse = null;
+            }
         }
     }
 

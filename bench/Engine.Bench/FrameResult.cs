@@ -1,0 +1,4 @@
+namespace Tidepool.Engine.Bench;
+
+/// <summary>One benchmark's outcome per frame; null where no measurement came back.</summary>
+public sealed record FrameResult(string Name, double? MeanNanoseconds, double? AllocatedBytes);
