@@ -165,7 +165,5 @@ public sealed partial class Player
         }
     }
 
-    private void ApplyFinishedSceneLoads()
-    {
-    }
+    private void ApplyFinishedSceneLoads() => Scenes.ApplyFinishedLoads();
 }

@@ -1,0 +1,10 @@
+namespace Tidepool.Engine.Scenes;
+
+public enum SceneLoadMode
+{
+    /// <summary>Unloads every loaded scene (objects kept across loads survive); the new scene becomes active.</summary>
+    Single,
+
+    /// <summary>Adds the scene beside the loaded ones; it becomes active only if no other scene is loaded.</summary>
+    Additive,
+}

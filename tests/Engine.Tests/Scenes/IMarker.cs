@@ -1,0 +1,5 @@
+namespace Tidepool.Engine.Tests.Scenes;
+
+public interface IMarker
+{
+}

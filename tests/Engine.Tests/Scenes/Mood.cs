@@ -1,0 +1,7 @@
+namespace Tidepool.Engine.Tests.Scenes;
+
+public enum Mood
+{
+    Calm,
+    Angry,
+}
