@@ -1,0 +1,51 @@
+using System.Numerics;
+using Tidepool.Engine;
+using Tidepool.Engine.Device;
+using Tidepool.Engine.Input;
+using Tidepool.Engine.Loop;
+using Tidepool.Engine.UI;
+
+namespace Tidepool.Client.Tests.Startup;
+
+/// <summary>A player on the client's own package with the start-up scene loaded.</summary>
+internal sealed class StartupPlayer : IDisposable
+{
+    private readonly ApplicationPackage _package;
+
+    public StartupPlayer(IBackend? backend = null)
+    {
+        _package = ApplicationPackage.Open(Path.Combine(AppContext.BaseDirectory, ClientProgram.PackageFileName));
+        Player = new Player(new PlayerSetup
+        {
+            Backend = backend,
+            Package = _package,
+            TimeSource = new SteppedTimeSource(),
+            Console = TextWriter.Null,
+        });
+        var load = Player.Scenes.LoadFromPackageAsync(ClientProgram.StartupScenePath);
+        Assert.True(Player.RunUntil(() => load.IsDone, maxFrames: 1_000_000), "the start-up scene never loaded");
+        Assert.Null(load.Error);
+        Canvas = Player.Find("Canvas")!.GetComponent<Canvas>()!;
+    }
+
+    public Player Player { get; }
+
+    public Canvas Canvas { get; }
+
+    /// <summary>Where an object of the start-up scene stands on the device screen, in pixels.</summary>
+    public Rect ScreenRectOf(string path) => Canvas.GetScreenRect(Player.Find(path)!.RectTransform!);
+
+    public void Tap(Vector2 point)
+    {
+        Player.Input.InjectTouch(new Touch(0, TouchPhase.Began, point, Vector2.Zero, 0, 1));
+        Player.RunFrame();
+        Player.Input.InjectTouch(new Touch(0, TouchPhase.Ended, point, Vector2.Zero, 0, 1));
+        Player.RunFrame();
+    }
+
+    public void Dispose()
+    {
+        Player.Dispose();
+        _package.Dispose();
+    }
+}
