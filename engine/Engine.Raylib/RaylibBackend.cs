@@ -36,6 +36,10 @@ public sealed partial class RaylibBackend : IBackend
 
     public bool QuitRequested => _isOpen && Rl.WindowShouldClose();
 
+    public bool HasFocus => !_isOpen || Rl.IsWindowFocused();
+
+    public bool IsMinimized => _isOpen && Rl.IsWindowMinimized();
+
     /// <summary>True when there is a display to open a window on (X11 or Wayland).</summary>
     public static bool DisplayAvailable() =>
         !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))

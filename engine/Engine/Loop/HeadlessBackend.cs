@@ -14,6 +14,10 @@ public sealed class HeadlessBackend : IBackend
 
     public bool QuitRequested => false;
 
+    public bool HasFocus => true;
+
+    public bool IsMinimized => false;
+
     /// <summary>Draw calls of the last frame.</summary>
     public int LastFrameDrawCalls { get; private set; }
 

@@ -17,6 +17,12 @@ public interface IBackend : IDisposable
     /// <summary>True once the user asked to close the window.</summary>
     bool QuitRequested { get; }
 
+    /// <summary>True while the window has the keyboard focus (always for headless players).</summary>
+    bool HasFocus { get; }
+
+    /// <summary>True while the window is minimised, which the player treats as the application pausing.</summary>
+    bool IsMinimized { get; }
+
     /// <summary>Opens the output for a device screen of the given pixel size.</summary>
     void Open(int screenWidth, int screenHeight, string title);
 

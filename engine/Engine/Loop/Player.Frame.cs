@@ -3,7 +3,8 @@ using System.Diagnostics;
 namespace Tidepool.Engine;
 
 /// <summary>
-/// The frame loop. One frame: advance time; poll input; apply finished scene loads; run pending starts;
+/// The frame loop. One frame: advance time; poll input (and report window focus and minimising as focus and
+/// pause changes); apply finished scene loads; run pending starts;
 /// fixed steps; per-frame updates; resume routines (next-frame, timed, finished wait objects); late updates;
 /// render; the interface pass (pointer routing, then canvases); resume end-of-frame routines; destroy what was
 /// marked; save changed stored preferences. Quitting runs the quit callbacks, then disable and destroy callbacks.
@@ -14,6 +15,8 @@ public sealed partial class Player
     public const int MaxFixedStepsPerFrame = 5;
 
     private double _fixedAccumulator;
+    private bool _hasFocus = true;
+    private bool _paused;
 
     /// <summary>Raised after a frame was drawn, with the frame still current.</summary>
     public event Action? FrameDrawn;
@@ -32,6 +35,7 @@ public sealed partial class Player
         Application.IsPlaying = true;
         Time.BeginFrame();
         Backend.PollInput(Input);
+        ReportWindowChanges();
         ApplyFinishedSceneLoads();
         Lifecycle.RunPendingStarts();
         RunFixedSteps();
@@ -130,6 +134,20 @@ public sealed partial class Player
 
     /// <summary>Tells every live component that the application paused or resumed.</summary>
     public void NotifyPause(bool paused) => Lifecycle.NotifyPause(Scenes.AllRoots().ToArray(), paused);
+
+    private void ReportWindowChanges()
+    {
+        if (Backend.HasFocus != _hasFocus)
+        {
+            _hasFocus = !_hasFocus;
+            NotifyFocus(_hasFocus);
+        }
+        if (Backend.IsMinimized != _paused)
+        {
+            _paused = !_paused;
+            NotifyPause(_paused);
+        }
+    }
 
     private void RunFixedSteps()
     {

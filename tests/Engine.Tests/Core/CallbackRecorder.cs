@@ -32,6 +32,8 @@ internal class CallbackRecorder : Component
 
     protected internal override void OnFocusChanged(bool hasFocus) => Note(hasFocus ? "focus" : "blur");
 
+    protected internal override void OnPauseChanged(bool paused) => Note(paused ? "pause" : "resume");
+
     private void Note(string callback)
     {
         Journal.Add($"{Name}.{callback}");

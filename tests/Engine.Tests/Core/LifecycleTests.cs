@@ -145,6 +145,27 @@ public class LifecycleTests
     }
 
     [Fact]
+    public void Window_focus_and_minimising_reach_live_components_once_per_change()
+    {
+        var window = new UI.RecordingBackend();
+        using var player = TestPlayers.Stepped(setup: new Loop.PlayerSetup { Backend = window });
+        var journal = CallbackRecorder.RecordInto([]);
+        player.CreateObject("a").AddComponent<CallbackRecorder>();
+        player.RunFrame();
+        journal.Clear();
+
+        window.HasFocus = false;
+        player.RunFrames(2);
+        window.IsMinimized = true;
+        player.RunFrames(2);
+        window.IsMinimized = false;
+        window.HasFocus = true;
+        player.RunFrame();
+
+        Assert.Equal(["a.blur", "a.pause", "a.focus", "a.resume"], journal.Where(e => !e.EndsWith("update") && !e.EndsWith("late") && !e.EndsWith("fixed")));
+    }
+
+    [Fact]
     public void Fixed_steps_follow_scaled_time_and_drop_a_large_backlog()
     {
         using var player = TestPlayers.Stepped(step: 0.05);

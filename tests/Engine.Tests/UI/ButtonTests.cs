@@ -29,6 +29,24 @@ public class ButtonTests
     }
 
     [Fact]
+    public void A_mouse_press_and_release_over_the_button_clicks_once()
+    {
+        using var scene = new InterfaceScene();
+        var (button, _) = MakeButton(scene);
+        var clicks = 0;
+        button.Clicked.AddListener(() => clicks++);
+
+        scene.Player.Input.InjectMouse(new(120, 115), left: true);
+        scene.Player.RunFrame();
+        Assert.True(button.IsPressed);
+        scene.Player.Input.InjectMouse(new(120, 115), left: false);
+        scene.Player.RunFrames(2);
+
+        Assert.False(button.IsPressed);
+        Assert.Equal(1, clicks);
+    }
+
+    [Fact]
     public void Releasing_away_from_the_button_lifts_it_without_a_click()
     {
         using var scene = new InterfaceScene();

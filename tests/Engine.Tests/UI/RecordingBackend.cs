@@ -21,6 +21,10 @@ internal sealed class RecordingBackend : IBackend, IRenderer
 
     public bool QuitRequested => false;
 
+    public bool HasFocus { get; set; } = true;
+
+    public bool IsMinimized { get; set; }
+
     public int DrawCalls => Fills.Count + Textures.Count + Glyphs.Count;
 
     public void Open(int screenWidth, int screenHeight, string title)
