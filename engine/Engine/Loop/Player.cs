@@ -14,6 +14,8 @@ namespace Tidepool.Engine;
 /// </summary>
 public sealed partial class Player : IDisposable
 {
+    private static readonly AsyncLocal<Player?> s_current = new();
+
     private readonly string? _privateDataRoot;
     private bool _disposed;
 
@@ -46,7 +48,14 @@ public sealed partial class Player : IDisposable
         Permissions = new PermissionState(Profile.Permissions);
         Web = new WebRequests(Package, Routines.Signal);
         Backend.Open(Profile.ScreenWidth, Profile.ScreenHeight, setup.WindowTitle);
+        s_current.Value = this;
     }
+
+    /// <summary>
+    /// The player made last in this flow of execution (the main thread and what it starts), for code that has
+    /// no object to ask, such as the framework's static services. Null once that player was disposed.
+    /// </summary>
+    public static Player? Current => s_current.Value is { _disposed: false } player ? player : null;
 
     public PlayerSetup Setup { get; }
 
