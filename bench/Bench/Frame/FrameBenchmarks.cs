@@ -1,6 +1,7 @@
 using BenchmarkDotNet.Attributes;
+using Tidepool.Engine;
 
-namespace Tidepool.Engine.Bench;
+namespace Tidepool.Bench.Frame;
 
 /// <summary>One operation is one whole frame of a warmed-up player.</summary>
 [MemoryDiagnoser]

@@ -1,4 +1,4 @@
-namespace Tidepool.Engine.Bench;
+namespace Tidepool.Bench;
 
 /// <summary>The per-frame goals every frame benchmark is held to.</summary>
 public static class Goals

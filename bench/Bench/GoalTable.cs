@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Tidepool.Engine.Bench;
+namespace Tidepool.Bench;
 
 /// <summary>Prints each result beside its goals as one plain table.</summary>
 public static class GoalTable

@@ -3,7 +3,7 @@ using BenchmarkDotNet.Jobs;
 using BenchmarkDotNet.Toolchains.InProcess.Emit;
 using Perfolizer.Horology;
 
-namespace Tidepool.Engine.Bench;
+namespace Tidepool.Bench;
 
 /// <summary>A short in-process job: a few warm-up and ten measured iterations, so the whole run stays brief.</summary>
 public static class ShortRunConfig

@@ -1,6 +1,7 @@
+using Tidepool.Engine;
 using Tidepool.Engine.Loop;
 
-namespace Tidepool.Engine.Bench;
+namespace Tidepool.Bench.Frame;
 
 /// <summary>The measured players: headless, stepped time, silent log, warmed up to a steady frame.</summary>
 public static class FrameScenes

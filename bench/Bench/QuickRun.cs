@@ -1,6 +1,8 @@
 using System.Diagnostics;
+using Tidepool.Bench.Frame;
+using Tidepool.Engine;
 
-namespace Tidepool.Engine.Bench;
+namespace Tidepool.Bench;
 
 /// <summary>Measures frames directly with a stopwatch and the thread's allocation counter, without BenchmarkDotNet.</summary>
 public static class QuickRun

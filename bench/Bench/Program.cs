@@ -1,5 +1,6 @@
 using BenchmarkDotNet.Running;
-using Tidepool.Engine.Bench;
+using Tidepool.Bench;
+using Tidepool.Bench.Frame;
 
 // Benchmarks report; they never fail the run, so the exit code is 0 either way.
 if (args.Contains("--quick"))

@@ -2,7 +2,7 @@ using System.Reflection;
 using BenchmarkDotNet.Attributes;
 using BenchmarkDotNet.Reports;
 
-namespace Tidepool.Engine.Bench;
+namespace Tidepool.Bench;
 
 /// <summary>Reads the per-frame mean and allocation of each benchmark out of a BenchmarkDotNet summary.</summary>
 public static class SummaryResults

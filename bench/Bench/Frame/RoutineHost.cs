@@ -1,7 +1,8 @@
 using System.Collections;
+using Tidepool.Engine;
 using Tidepool.Engine.Routines;
 
-namespace Tidepool.Engine.Bench;
+namespace Tidepool.Bench.Frame;
 
 /// <summary>A component with no per-frame callbacks that runs routines waiting a very long time.</summary>
 public sealed class RoutineHost : Component
