@@ -12,7 +12,6 @@ namespace Tidepool.Engine.Raylib;
 /// </summary>
 public sealed partial class RaylibBackend : IBackend
 {
-    private const int FramesPerSecond = 60;
 
     // Raylib keeps one window per process.
     private static RaylibBackend? s_openBackend;
@@ -32,7 +31,6 @@ public sealed partial class RaylibBackend : IBackend
 
     public string Name => "raylib";
 
-    public bool PacesFrames => true;
 
     public bool QuitRequested => _isOpen && Rl.WindowShouldClose();
 
@@ -77,7 +75,8 @@ public sealed partial class RaylibBackend : IBackend
 
         PlaceWindowOnMonitor();
         Rl.SetExitKey(KeyboardKey.Null);
-        Rl.SetTargetFPS(FramesPerSecond);
+        // The player paces frames itself (and resumes finished transfers while it waits).
+        Rl.SetTargetFPS(0);
         // Straight alpha for colour, but coverage accumulates in alpha so an opaque screen stays opaque.
         Rlgl.SetBlendFactorsSeparate(Rlgl.SRC_ALPHA, Rlgl.ONE_MINUS_SRC_ALPHA, Rlgl.ONE, Rlgl.ONE_MINUS_SRC_ALPHA, Rlgl.FUNC_ADD, Rlgl.FUNC_ADD);
         _screen = Rl.LoadRenderTexture(screenWidth, screenHeight);

@@ -15,6 +15,7 @@ namespace Tidepool.Web.Tests;
 public sealed class WebServerFixture : IAsyncLifetime
 {
     public static readonly byte[] KnownBytes = MakeKnownBytes(300_000);
+    public static readonly byte[] LargeBytes = MakeKnownBytes(3 * 1024 * 1024 + 17);
 
     // A 2 x 2 picture: red, green / blue, white.
     public static readonly byte[] Png = Convert.FromBase64String(
@@ -64,6 +65,7 @@ public sealed class WebServerFixture : IAsyncLifetime
     private void MapEndpoints(WebApplication app)
     {
         app.MapGet("/bytes", () => Results.Bytes(KnownBytes, "application/octet-stream"));
+        app.MapGet("/large", () => Results.Bytes(LargeBytes, "application/octet-stream"));
         app.MapGet("/png", () => Results.Bytes(Png, "image/png"));
         app.MapGet("/status/{code:int}", (int code) => Results.Text($"status {code}", statusCode: code));
         app.MapGet("/text", () => Results.Bytes([.. Encoding.UTF8.Preamble, .. Encoding.UTF8.GetBytes("Grüße")], "text/plain"));

@@ -1,12 +1,24 @@
+using System.Runtime.ExceptionServices;
+
 namespace Tidepool.Engine.Device;
 
-/// <summary>Which permissions the emulated device has granted, and how it answers a request for one.
-/// Nothing is granted until requested (or granted directly); the policy decides the answer.</summary>
+/// <summary>
+/// Which permissions the emulated device has granted, and how it answers requests for them. Nothing is granted
+/// until requested (or granted directly); the policy decides the answer. Under <see cref="PermissionPolicy.Ask"/>
+/// each permission goes to <see cref="AskHandler"/> as a question, one at a time in request order, and its
+/// callback runs when the user answers; a granted permission, one refused for good, and every request under
+/// the other policies are answered before <see cref="Request(IEnumerable{string}, Action{string}?, Action{string}?, Action{string}?)"/>
+/// returns. Main thread only while questions are asked.
+/// </summary>
 public sealed class PermissionState
 {
     private readonly Lock _gate = new();
     private readonly HashSet<string> _granted = new(StringComparer.Ordinal);
     private readonly HashSet<string> _deniedForGood = new(StringComparer.Ordinal);
+    private readonly HashSet<string> _asked = new(StringComparer.Ordinal);
+    private readonly Queue<Pending> _waiting = new();
+    private PermissionQuestion? _open;
+    private bool _working;
 
     public PermissionState(PermissionPolicy policy)
     {
@@ -15,8 +27,20 @@ public sealed class PermissionState
 
     public PermissionPolicy Policy { get; }
 
-    /// <summary>Answers requests under <see cref="PermissionPolicy.Ask"/>; when null, such requests are denied.</summary>
-    public Func<string, PermissionAnswer>? AskHandler { get; set; }
+    /// <summary>Puts questions to the user under <see cref="PermissionPolicy.Ask"/>; when null, such requests are denied.</summary>
+    public Action<PermissionQuestion>? AskHandler { get; set; }
+
+    /// <summary>The question waiting for the user's answer, or null.</summary>
+    public PermissionQuestion? OpenQuestion
+    {
+        get
+        {
+            lock (_gate)
+            {
+                return _open;
+            }
+        }
+    }
 
     public bool IsGranted(string permission)
     {
@@ -27,20 +51,35 @@ public sealed class PermissionState
         }
     }
 
-    /// <summary>Asks for <paramref name="permission"/> and calls back with the answer before returning.
-    /// A granted permission stays granted; after "don't ask again" the user is not asked any more.</summary>
+    /// <summary>Asks for one permission; see the other overload.</summary>
     public void Request(string permission, Action<string>? granted, Action<string>? denied, Action<string>? deniedDontAskAgain)
     {
         ArgumentNullException.ThrowIfNull(permission);
-        var answer = Answer(permission);
-        var callback = answer switch
+        Request([permission], granted, denied, deniedDontAskAgain);
+    }
+
+    /// <summary>
+    /// Asks for each permission in order and calls exactly one of the callbacks per permission with its name.
+    /// A granted permission stays granted; after "don't ask again" the user is not asked any more. If a callback
+    /// or the ask handler throws, the other permissions are still answered and the exception comes out afterwards.
+    /// </summary>
+    public void Request(IEnumerable<string> permissions, Action<string>? granted, Action<string>? denied, Action<string>? deniedDontAskAgain)
+    {
+        ArgumentNullException.ThrowIfNull(permissions);
+        var names = permissions.ToArray();
+        if (Array.IndexOf(names, null) >= 0)
         {
-            PermissionAnswer.Granted => granted,
-            PermissionAnswer.Denied => denied,
-            PermissionAnswer.DeniedDontAskAgain => deniedDontAskAgain,
-            _ => throw new InvalidOperationException($"The permission ask handler gave no valid answer for {permission}: {answer}"),
-        };
-        callback?.Invoke(permission);
+            throw new ArgumentException("A requested permission is null.", nameof(permissions));
+        }
+        var callbacks = new Callbacks(granted, denied, deniedDontAskAgain);
+        lock (_gate)
+        {
+            foreach (var name in names)
+            {
+                _waiting.Enqueue(new Pending(name, callbacks));
+            }
+        }
+        Work();
     }
 
     public void Grant(string permission)
@@ -53,7 +92,7 @@ public sealed class PermissionState
         }
     }
 
-    /// <summary>Takes the permission back and forgets any "don't ask again".</summary>
+    /// <summary>Takes the permission back and forgets any "don't ask again": the next request asks afresh.</summary>
     public void Revoke(string permission)
     {
         ArgumentNullException.ThrowIfNull(permission);
@@ -61,40 +100,161 @@ public sealed class PermissionState
         {
             _granted.Remove(permission);
             _deniedForGood.Remove(permission);
+            _asked.Remove(permission);
         }
     }
 
-    private PermissionAnswer Answer(string permission)
+    internal void Answer(PermissionQuestion question, PermissionAnswer answer)
+    {
+        if (!Enum.IsDefined(answer))
+        {
+            throw new ArgumentOutOfRangeException(nameof(answer), answer, $"Not a valid answer for {question.Permission}.");
+        }
+        lock (_gate)
+        {
+            if (question.IsAnswered)
+            {
+                throw new InvalidOperationException($"The question for {question.Permission} was answered already.");
+            }
+            question.IsAnswered = true;
+            if (_open == question)
+            {
+                _open = null;
+            }
+            Record(question.Permission, answer);
+        }
+        try
+        {
+            question.Answered(answer);
+        }
+        finally
+        {
+            Work();
+        }
+    }
+
+    /// <summary>Answers waiting requests in order until one needs the user; re-entrant calls leave it to the running one.</summary>
+    private void Work()
     {
         lock (_gate)
         {
-            if (_granted.Contains(permission))
+            if (_working)
             {
-                return PermissionAnswer.Granted;
+                return;
             }
-            if (_deniedForGood.Contains(permission))
+            _working = true;
+        }
+        List<ExceptionDispatchInfo>? failures = null;
+        while (TryTakeNext(out var next))
+        {
+            try
             {
-                return PermissionAnswer.DeniedDontAskAgain;
+                Settle(next);
+            }
+            catch (Exception error)
+            {
+                (failures ??= []).Add(ExceptionDispatchInfo.Capture(error));
             }
         }
-        // The handler may show a dialog or call back into this object, so it runs outside the lock.
-        var answer = Policy switch
+        if (failures is [var only])
         {
-            PermissionPolicy.Grant => PermissionAnswer.Granted,
-            PermissionPolicy.Ask when AskHandler is { } ask => ask(permission),
-            _ => PermissionAnswer.Denied,
-        };
+            only.Throw();
+        }
+        if (failures is not null)
+        {
+            throw new AggregateException(failures.Select(f => f.SourceException));
+        }
+    }
+
+    private bool TryTakeNext(out Pending next)
+    {
         lock (_gate)
         {
-            if (answer == PermissionAnswer.Granted)
+            if (_open is null && _waiting.TryDequeue(out next))
             {
-                _granted.Add(permission);
+                return true;
             }
-            else if (answer == PermissionAnswer.DeniedDontAskAgain)
+            _working = false;
+            next = default;
+            return false;
+        }
+    }
+
+    private void Settle(Pending request)
+    {
+        var permission = request.Permission;
+        var ask = AskHandler;
+        PermissionAnswer? known;
+        var askedBefore = false;
+        lock (_gate)
+        {
+            known = _granted.Contains(permission) ? PermissionAnswer.Granted
+                : _deniedForGood.Contains(permission) ? PermissionAnswer.DeniedDontAskAgain
+                : Policy switch
+                {
+                    PermissionPolicy.Grant => PermissionAnswer.Granted,
+                    PermissionPolicy.Ask when ask is not null => null,
+                    _ => PermissionAnswer.Denied,
+                };
+            if (known is { } answer)
             {
-                _deniedForGood.Add(permission);
+                Record(permission, answer);
+            }
+            else
+            {
+                askedBefore = !_asked.Add(permission);
             }
         }
-        return answer;
+        if (known is { } decided)
+        {
+            request.Callbacks.Invoke(decided, permission);
+            return;
+        }
+        var question = new PermissionQuestion(this, permission, askedBefore, answer => request.Callbacks.Invoke(answer, permission));
+        lock (_gate)
+        {
+            _open = question;
+        }
+        try
+        {
+            // The handler shows the question and may answer it at once or on a later frame.
+            ask!(question);
+        }
+        catch
+        {
+            if (!question.IsAnswered)
+            {
+                question.Answer(PermissionAnswer.Denied);
+            }
+            throw;
+        }
+    }
+
+    private void Record(string permission, PermissionAnswer answer)
+    {
+        if (answer == PermissionAnswer.Granted)
+        {
+            _granted.Add(permission);
+        }
+        else if (answer == PermissionAnswer.DeniedDontAskAgain)
+        {
+            _deniedForGood.Add(permission);
+        }
+    }
+
+    private readonly record struct Pending(string Permission, Callbacks Callbacks);
+
+    private sealed record Callbacks(Action<string>? Granted, Action<string>? Denied, Action<string>? DeniedDontAskAgain)
+    {
+        public void Invoke(PermissionAnswer answer, string permission)
+        {
+            var callback = answer switch
+            {
+                PermissionAnswer.Granted => Granted,
+                PermissionAnswer.Denied => Denied,
+                _ => DeniedDontAskAgain,
+            };
+            callback?.Invoke(permission);
+        }
     }
 }

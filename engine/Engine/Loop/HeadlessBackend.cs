@@ -10,7 +10,6 @@ public sealed class HeadlessBackend : IBackend
 
     public string Name => "headless";
 
-    public bool PacesFrames => false;
 
     public bool QuitRequested => false;
 

@@ -11,9 +11,6 @@ public interface IBackend : IDisposable
 {
     string Name { get; }
 
-    /// <summary>True when the back end waits for the next frame itself (vertical sync or a frame cap).</summary>
-    bool PacesFrames { get; }
-
     /// <summary>True once the user asked to close the window.</summary>
     bool QuitRequested { get; }
 

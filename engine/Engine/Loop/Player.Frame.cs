@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Tidepool.Engine.Loop;
 
 namespace Tidepool.Engine;
 
@@ -82,13 +83,14 @@ public sealed partial class Player
     }
 
     /// <summary>
-    /// Runs frames until the application quits or <paramref name="keepGoing"/> says stop, pacing to the
-    /// target frame rate when time is real and the back end does not pace itself.
+    /// Runs frames until the application quits or <paramref name="keepGoing"/> says stop, pacing to the target
+    /// frame rate (except a headless player on stepped time, which runs flat out). The idle time between paced
+    /// frames resumes routines whose wait objects finish meanwhile.
     /// </summary>
     public void Run(Func<bool>? keepGoing = null)
     {
-        var pace = !Backend.PacesFrames && Time.Source is RealTimeSource && Setup.TargetFrameRate > 0;
-        var frameSeconds = pace ? 1.0 / Setup.TargetFrameRate : 0;
+        var pace = Setup.TargetFrameRate > 0 && !(Time.Source is SteppedTimeSource && Backend is HeadlessBackend);
+        var frameTicks = pace ? Stopwatch.Frequency / Setup.TargetFrameRate : 0;
         var next = Stopwatch.GetTimestamp();
         while (!HasQuit && (keepGoing?.Invoke() ?? true))
         {
@@ -97,11 +99,11 @@ public sealed partial class Player
             {
                 continue;
             }
-            next += (long)(frameSeconds * Stopwatch.Frequency);
+            next += frameTicks;
             var wait = Stopwatch.GetElapsedTime(Stopwatch.GetTimestamp(), next);
             if (wait > TimeSpan.Zero)
             {
-                Thread.Sleep(wait);
+                Routines.IdleFor(wait);
             }
             else
             {

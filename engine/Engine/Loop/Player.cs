@@ -45,7 +45,8 @@ public sealed partial class Player : IDisposable
         {
             Log.Error(Preferences.LoadProblem);
         }
-        Permissions = new PermissionState(Profile.Permissions);
+        Permissions = new PermissionState(Profile.Permissions) { AskHandler = PermissionDialog.AskerFor(this) };
+        Java = JavaBridge.ForDevice(Profile);
         Web = new WebRequests(Package, Routines.Signal);
         Backend.Open(Profile.ScreenWidth, Profile.ScreenHeight, setup.WindowTitle);
         s_current.Value = this;
@@ -83,7 +84,11 @@ public sealed partial class Player : IDisposable
 
     public StoredPreferences Preferences { get; }
 
+    /// <summary>Permissions of the device; under the ask policy the user answers in a dialog drawn over the game.</summary>
     public PermissionState Permissions { get; }
+
+    /// <summary>The device's emulated Java classes.</summary>
+    public JavaBridge Java { get; }
 
     /// <summary>Web requests; transfers finishing in the background wake waiting routines.</summary>
     public WebRequests Web { get; }

@@ -8,7 +8,8 @@ namespace Tidepool.Engine.Routines;
 /// per-frame updates and <see cref="ResumeEndOfFrame"/> after drawing. Next-frame, end-of-frame and timed
 /// waits resume once per frame at those points; routines waiting on wait objects (transfers, load
 /// operations, conditions) are re-checked within the frame while <see cref="PollBudget"/> lasts, woken by
-/// the <see cref="Signal"/> that background work raises when it finishes.
+/// the <see cref="Signal"/> that background work raises when it finishes, and again in the idle time between
+/// paced frames (<see cref="IdleFor"/>).
 /// </summary>
 public sealed class RoutineScheduler(FrameTime time, DebugLog log)
 {
@@ -119,6 +120,32 @@ public sealed class RoutineScheduler(FrameTime time, DebugLog log)
                 return;
             }
             PollOnce();
+        }
+    }
+
+    /// <summary>
+    /// Spends the idle time between two frames: routines whose wait objects finish meanwhile are resumed at once
+    /// instead of at the next frame, so work chained through transfers is not held to the frame rate.
+    /// </summary>
+    public void IdleFor(TimeSpan idle)
+    {
+        var started = Stopwatch.GetTimestamp();
+        while (true)
+        {
+            var remaining = idle - Stopwatch.GetElapsedTime(started);
+            if (remaining <= TimeSpan.Zero)
+            {
+                return;
+            }
+            if (_polled.Count == 0)
+            {
+                Thread.Sleep(remaining);
+                return;
+            }
+            if (Signal.Wait(remaining))
+            {
+                PollOnce();
+            }
         }
     }
 

@@ -2,16 +2,16 @@ using System.Buffers;
 
 namespace Tidepool.Engine.Web;
 
-/// <summary>Runs one http(s) request and reads its whole body into memory.</summary>
+/// <summary>Runs one http(s) request and reads its whole body into memory or a file.</summary>
 internal static class HttpTransfer
 {
     private const int ChunkSize = 64 * 1024;
 
-    // A lying or huge Content-Length must not reserve memory up front beyond this.
-    private const long MaxPresizedBody = 16 * 1024 * 1024;
+    // Bodies up to this size are hashed and saved on the receiving thread; larger ones on a second thread.
+    private const long PipelineThreshold = 512 * 1024;
 
     public static async Task<TransferResult> RunAsync(
-        HttpClient client, HttpRequestMessage message, TransferProgress progress,
+        HttpClient client, HttpRequestMessage message, BodyOptions options, TransferProgress progress,
         CancellationToken aborted, CancellationToken timedOut)
     {
         using var cancel = CancellationTokenSource.CreateLinkedTokenSource(aborted, timedOut);
@@ -29,9 +29,9 @@ internal static class HttpTransfer
             {
                 progress.SetExpected(known);
             }
-            var body = await ReadBodyAsync(response.Content, length, progress, cancel.Token).ConfigureAwait(false);
+            var (body, md5) = await ReadBodyAsync(response.Content, length, options, progress, cancel.Token).ConfigureAwait(false);
             var error = responseCode >= 400 ? WebErrors.HttpStatus(responseCode, response.ReasonPhrase ?? "") : null;
-            return new TransferResult(responseCode, error, body, headers);
+            return new TransferResult(responseCode, error, body, headers) { BodyMd5 = md5 };
         }
         // Cancelling may surface as an I/O error from the body stream, so any failure after a cancel counts as it.
         catch (Exception) when (aborted.IsCancellationRequested)
@@ -48,40 +48,41 @@ internal static class HttpTransfer
         }
     }
 
-    private static async Task<byte[]> ReadBodyAsync(
-        HttpContent content, long? length, TransferProgress progress, CancellationToken cancel)
+    private static async Task<(byte[] Data, string? Md5)> ReadBodyAsync(
+        HttpContent content, long? length, BodyOptions options, TransferProgress progress, CancellationToken cancel)
     {
         var stream = await content.ReadAsStreamAsync(cancel).ConfigureAwait(false);
         await using (stream.ConfigureAwait(false))
         {
-            var capacity = length is long known && known <= MaxPresizedBody ? (int)known : 0;
-            using var body = new MemoryStream(capacity);
-            var chunk = ArrayPool<byte>.Shared.Rent(ChunkSize);
-            try
+            using var sink = new BodySink(options, length);
+            if (options.WorthPipelining && length is not (long known and <= PipelineThreshold))
             {
-                int read;
-                while ((read = await stream.ReadAsync(chunk.AsMemory(0, ChunkSize), cancel).ConfigureAwait(false)) > 0)
-                {
-                    body.Write(chunk, 0, read);
-                    progress.AddReceived(read);
-                }
+                await BodyPipeline.CopyAsync(stream, sink, progress, cancel).ConfigureAwait(false);
             }
-            finally
+            else
             {
-                ArrayPool<byte>.Shared.Return(chunk);
+                await CopyAsync(stream, sink, progress, cancel).ConfigureAwait(false);
             }
-            return WholeBuffer(body);
+            return sink.Finish();
         }
     }
 
-    // Hands over the stream's own array when it is filled exactly, which it is when the length was announced.
-    private static byte[] WholeBuffer(MemoryStream body)
+    private static async Task CopyAsync(Stream stream, BodySink sink, TransferProgress progress, CancellationToken cancel)
     {
-        if (body.TryGetBuffer(out var segment) && segment.Offset == 0 && segment.Count == segment.Array!.Length)
+        var chunk = ArrayPool<byte>.Shared.Rent(ChunkSize);
+        try
         {
-            return segment.Array;
+            int read;
+            while ((read = await stream.ReadAsync(chunk.AsMemory(0, ChunkSize), cancel).ConfigureAwait(false)) > 0)
+            {
+                sink.Write(chunk.AsSpan(0, read));
+                progress.AddReceived(read);
+            }
         }
-        return body.ToArray();
+        finally
+        {
+            ArrayPool<byte>.Shared.Return(chunk);
+        }
     }
 
     private static Dictionary<string, string> CollectHeaders(HttpResponseMessage response)

@@ -21,6 +21,9 @@ internal sealed class TransferResult
     public byte[] Data { get; }
     public Dictionary<string, string> Headers { get; }
 
+    /// <summary>The body's MD5 as lower-case hex when the request asked for it.</summary>
+    public string? BodyMd5 { get; init; }
+
     /// <summary>The body as UTF-8 without a leading byte order mark; decoded once.</summary>
     public string Text => _text ??= DecodeText(Data);
 

@@ -17,6 +17,7 @@ public sealed class WebRequest : IWaitObject, IDisposable
     private readonly TransferProgress _progress = new();
     private TransferResult? _result;
     private int _timeoutSeconds;
+    private BodyOptions _body;
     private int _sent;
 
     internal WebRequest(WebRequests owner, string url, HttpMethod method, MultipartForm? form)
@@ -61,6 +62,28 @@ public sealed class WebRequest : IWaitObject, IDisposable
 
     public byte[] Data => Volatile.Read(ref _result)?.Data ?? [];
     public string Text => Volatile.Read(ref _result)?.Text ?? "";
+
+    /// <summary>MD5 of the body as lower-case hex, once done, when <see cref="ComputeBodyMd5"/> asked for it.</summary>
+    public string? BodyMd5 => Volatile.Read(ref _result)?.BodyMd5;
+
+    /// <summary>
+    /// Saves the body into this file (created or replaced; its folder too) as it arrives instead of keeping it
+    /// in memory, so <see cref="Data"/> stays empty. A transfer that fails part-way leaves no file behind.
+    /// </summary>
+    public WebRequest SaveBodyTo(string filePath)
+    {
+        ThrowIfSent();
+        _body = _body with { FilePath = Path.GetFullPath(filePath) };
+        return this;
+    }
+
+    /// <summary>Computes the body's MD5 while it arrives (on the transfer's threads); read it from <see cref="BodyMd5"/>.</summary>
+    public WebRequest ComputeBodyMd5()
+    {
+        ThrowIfSent();
+        _body = _body with { ComputeMd5 = true };
+        return this;
+    }
 
     public void SetRequestHeader(string name, string value)
     {
@@ -115,11 +138,11 @@ public sealed class WebRequest : IWaitObject, IDisposable
         }
         if (LocalUrl.TryParseJar(Url, out var packagePath, out var entryName))
         {
-            return () => Task.FromResult(PackageTransfer.Read(_owner.Package, packagePath, entryName, _progress));
+            return () => Task.FromResult(ApplyBodyOptions(PackageTransfer.Read(_owner.Package, packagePath, entryName, _progress)));
         }
         if (LocalUrl.TryParseFile(Url, out var path))
         {
-            return () => Task.FromResult(FileTransfer.Read(path, _progress));
+            return () => Task.FromResult(ApplyBodyOptions(FileTransfer.Read(path, _progress)));
         }
         return null;
     }
@@ -143,8 +166,21 @@ public sealed class WebRequest : IWaitObject, IDisposable
         using var timeout = _timeoutSeconds > 0 ? new CancellationTokenSource(TimeSpan.FromSeconds(_timeoutSeconds)) : null;
         using var message = BuildMessage(uri);
         return await HttpTransfer
-            .RunAsync(_owner.Client, message, _progress, _abort.Token, timeout?.Token ?? CancellationToken.None)
+            .RunAsync(_owner.Client, message, _body, _progress, _abort.Token, timeout?.Token ?? CancellationToken.None)
             .ConfigureAwait(false);
+    }
+
+    // Local reads come whole, so saving and hashing happen after them.
+    private TransferResult ApplyBodyOptions(TransferResult read)
+    {
+        if (!_body.WorthPipelining || read.Error is not null)
+        {
+            return read;
+        }
+        using var sink = new BodySink(_body, read.Data.Length);
+        sink.Write(read.Data);
+        var (data, md5) = sink.Finish();
+        return new TransferResult(read.ResponseCode, null, data, read.Headers) { BodyMd5 = md5 };
     }
 
     private HttpRequestMessage BuildMessage(Uri uri)

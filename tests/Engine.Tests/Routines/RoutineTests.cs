@@ -187,6 +187,25 @@ public class RoutineTests
     }
 
     [Fact]
+    public void Wait_objects_that_finish_between_paced_frames_resume_in_the_idle_time()
+    {
+        using var player = new Player(new Loop.PlayerSetup { TimeSource = new RealTimeSource(), TargetFrameRate = 20, Console = TextWriter.Null });
+        player.Routines.PollBudget = TimeSpan.Zero;
+        var host = player.CreateObject("host").AddComponent<Host>();
+        const int Links = 30;
+        IEnumerator Chain()
+        {
+            for (var i = 0; i < Links; i++)
+            {
+                yield return new BackgroundJob(player.Routines.Signal);
+            }
+        }
+        var routine = host.StartRoutine(Chain());
+        player.Run(() => !routine.IsFinished && player.Time.FrameCount < Links);
+        Assert.True(routine.IsFinished, $"the chain was still running after {player.Time.FrameCount} frames");
+    }
+
+    [Fact]
     public void Next_frame_and_timed_waits_keep_one_step_per_frame_even_with_a_budget()
     {
         using var player = TestPlayers.Stepped(Step);

@@ -17,7 +17,6 @@ internal sealed class RecordingBackend : IBackend, IRenderer
 
     public string Name => "recording";
 
-    public bool PacesFrames => false;
 
     public bool QuitRequested => false;
 

@@ -1,0 +1,85 @@
+using System.Buffers;
+using System.Runtime.ExceptionServices;
+using System.Threading.Channels;
+
+namespace Tidepool.Engine.Web;
+
+/// <summary>
+/// Copies a large body in two stages: this thread receives into pooled blocks while a second thread hashes
+/// and saves them, so a transfer runs at the speed of the slower stage rather than the sum of both.
+/// </summary>
+internal static class BodyPipeline
+{
+    private const int BlockSize = 256 * 1024;
+    private const int BlocksInFlight = 8;
+
+    public static async Task CopyAsync(Stream stream, BodySink sink, TransferProgress progress, CancellationToken cancel)
+    {
+        var blocks = Channel.CreateBounded<(byte[] Block, int Count)>(
+            new BoundedChannelOptions(BlocksInFlight) { SingleReader = true, SingleWriter = true });
+        var consumer = Task.Run(() => ConsumeAsync(blocks, sink), CancellationToken.None);
+        try
+        {
+            await ReceiveAsync(stream, blocks.Writer, progress, cancel).ConfigureAwait(false);
+        }
+        catch
+        {
+            // Let the saving side finish before the sink goes away, and report its failure first if it had one.
+            blocks.Writer.TryComplete();
+            await consumer.ConfigureAwait(ConfigureAwaitOptions.SuppressThrowing);
+            if (consumer.Exception?.InnerException is { } saveError)
+            {
+                ExceptionDispatchInfo.Throw(saveError);
+            }
+            throw;
+        }
+        blocks.Writer.TryComplete();
+        await consumer.ConfigureAwait(false);
+    }
+
+    private static async Task ReceiveAsync(
+        Stream stream, ChannelWriter<(byte[] Block, int Count)> blocks, TransferProgress progress, CancellationToken cancel)
+    {
+        while (true)
+        {
+            var block = ArrayPool<byte>.Shared.Rent(BlockSize);
+            var count = await stream.ReadAtLeastAsync(block.AsMemory(0, BlockSize), BlockSize, throwOnEndOfStream: false, cancel)
+                .ConfigureAwait(false);
+            if (count == 0)
+            {
+                ArrayPool<byte>.Shared.Return(block);
+                return;
+            }
+            progress.AddReceived(count);
+            await blocks.WriteAsync((block, count), cancel).ConfigureAwait(false);
+            if (count < BlockSize)
+            {
+                return;
+            }
+        }
+    }
+
+    private static async Task ConsumeAsync(Channel<(byte[] Block, int Count)> blocks, BodySink sink)
+    {
+        try
+        {
+            await foreach (var (block, count) in blocks.Reader.ReadAllAsync().ConfigureAwait(false))
+            {
+                try
+                {
+                    sink.Write(block.AsSpan(0, count));
+                }
+                finally
+                {
+                    ArrayPool<byte>.Shared.Return(block);
+                }
+            }
+        }
+        catch (Exception error)
+        {
+            // Stop the receiving side too; it sees the failure on its next block.
+            blocks.Writer.TryComplete(error);
+            throw;
+        }
+    }
+}

@@ -1,0 +1,86 @@
+using System.Security.Cryptography;
+
+namespace Tidepool.Engine.Web;
+
+/// <summary>
+/// Where a response body goes as it arrives: into memory, or into a file when the caller asked for one,
+/// with its MD5 computed on the way when asked for.
+/// </summary>
+internal sealed class BodySink : IDisposable
+{
+    // A lying or huge Content-Length must not reserve memory up front beyond this.
+    private const long MaxPresizedBody = 16 * 1024 * 1024;
+
+    private readonly string? _filePath;
+    private readonly IncrementalHash? _md5;
+    private readonly MemoryStream? _memory;
+    private readonly FileStream? _file;
+    private bool _finished;
+
+    public BodySink(BodyOptions options, long? length)
+    {
+        _filePath = options.FilePath;
+        _md5 = options.ComputeMd5 ? IncrementalHash.CreateHash(HashAlgorithmName.MD5) : null;
+        if (_filePath is null)
+        {
+            _memory = new MemoryStream(length is long known && known <= MaxPresizedBody ? (int)known : 0);
+            return;
+        }
+        var folder = Path.GetDirectoryName(_filePath);
+        if (!string.IsNullOrEmpty(folder))
+        {
+            Directory.CreateDirectory(folder);
+        }
+        _file = new FileStream(_filePath, FileMode.Create, FileAccess.Write, FileShare.Read, bufferSize: 0);
+    }
+
+    public void Write(ReadOnlySpan<byte> chunk)
+    {
+        _md5?.AppendData(chunk);
+        if (_file is not null)
+        {
+            _file.Write(chunk);
+        }
+        else
+        {
+            _memory!.Write(chunk);
+        }
+    }
+
+    /// <summary>The body in memory (empty when it went to a file) and its MD5 as lower-case hex, if asked for.</summary>
+    public (byte[] Data, string? Md5) Finish()
+    {
+        _finished = true;
+        _file?.Dispose();
+        var md5 = _md5 is null ? null : Convert.ToHexStringLower(_md5.GetHashAndReset());
+        return (_memory is null ? [] : WholeBuffer(_memory), md5);
+    }
+
+    /// <summary>Closes the sink; a file left unfinished by a failed transfer is removed.</summary>
+    public void Dispose()
+    {
+        _md5?.Dispose();
+        _file?.Dispose();
+        if (!_finished && _filePath is not null)
+        {
+            try
+            {
+                File.Delete(_filePath);
+            }
+            catch (IOException)
+            {
+                // Nothing more can be done about a file that cannot be removed.
+            }
+        }
+    }
+
+    // Hands over the stream's own array when it is filled exactly, which it is when the length was announced.
+    private static byte[] WholeBuffer(MemoryStream body)
+    {
+        if (body.TryGetBuffer(out var segment) && segment.Offset == 0 && segment.Count == segment.Array!.Length)
+        {
+            return segment.Array;
+        }
+        return body.ToArray();
+    }
+}

@@ -1,0 +1,70 @@
+using System.Text.RegularExpressions;
+
+namespace Orvik;
+
+// Paths and URLs of packaged files.
+public static partial class FileUtils
+{
+    private const string UrlSchemeMark = "://";
+
+    // The content-hash suffix that bundle names carry on the web platform.
+    private static readonly Regex s_bundleHash = new("_[A-Za-z0-9]{32}", RegexOptions.Compiled);
+
+    /// <summary>The path a packaged file is read from: the resource update's copy if there is one, else the packaged file.</summary>
+    /// <param name="isBundlePath">Has no effect.</param>
+    public static string GetAssetPath(string fileName, bool isBundlePath = false)
+    {
+        if (CachedCopy(fileName) is { } cached)
+        {
+            return cached;
+        }
+        if (PlatformSettings.OS == OSCategory.Android)
+        {
+            return $"{EnginePlayer.Current.Application.DataPath}!assets/{fileName}";
+        }
+        return Path.Combine(IOAdapter.StreamingAssetsPath, fileName);
+    }
+
+    public static string GetFileUrl(string fileName) => GetFileUrl(fileName, out _);
+
+    /// <summary>The URL a packaged file is fetched from with a web request.</summary>
+    /// <param name="isCacheFlag">Whether the URL names the resource update's copy.</param>
+    public static string GetFileUrl(string fileName, out bool isCacheFlag)
+    {
+        var cached = CachedCopy(fileName);
+        isCacheFlag = cached is not null;
+        if (cached is not null)
+        {
+            return PathToFileUrl(cached);
+        }
+        if (PlatformSettings.OS == OSCategory.Android)
+        {
+            return $"{EnginePlayer.Current.Application.StreamingAssetsPath}/{fileName}";
+        }
+        return PathToFileUrl($"{IOAdapter.StreamingAssetsPath}/{fileName}");
+    }
+
+    /// <summary>A file:// URL for the path; a path that already is a URL stays as it is.</summary>
+    public static string PathToFileUrl(string filePath)
+    {
+        if (filePath.Contains(UrlSchemeMark, StringComparison.Ordinal))
+        {
+            return filePath;
+        }
+        // A URL has no notion of a working folder, so a relative path is made absolute first.
+        return "file://" + (Path.IsPathRooted(filePath) ? filePath : Path.GetFullPath(filePath));
+    }
+
+    // The resource update's copy of the file, when the update manager runs and the copy exists.
+    private static string? CachedCopy(string fileName)
+    {
+        var manager = UpdateManager.Get();
+        if (manager is null)
+        {
+            return null;
+        }
+        var cacheName = PlatformSettings.OS == OSCategory.WebGL ? s_bundleHash.Replace(fileName, "", 1) : fileName;
+        var path = manager.CachedFilePath(cacheName);
+        return IOAdapter.File_Exists(path) ? path : null;
+    }
+}

@@ -1,0 +1,194 @@
+using System.Collections;
+using System.Diagnostics.CodeAnalysis;
+using System.Text.RegularExpressions;
+
+namespace Orvik;
+
+// Downloading the listed files into the cache and storing the manifest once all have arrived.
+public partial class UpdateManager
+{
+    private static readonly Regex BundleHashRegex = new("_[A-Za-z0-9]{32}", RegexOptions.Compiled);
+
+    /// <summary>Downloads the files found by the last initialisation; calls <paramref name="callback"/> with the error text, empty on success.</summary>
+    public void BeginDownload(Action<string>? callback)
+    {
+        StopAllRoutines();
+        AbandonTransfer();
+        m_downloadCallback = callback;
+        StartRoutine(DownloadFiles());
+    }
+
+    private IEnumerator DownloadFiles()
+    {
+        var updateList = m_updateList;
+        var progress = m_updateProgress;
+        if (updateList is null || progress is null)
+        {
+            Log.UpdateManager.Info("Download failed - Update list is null!");
+            OnDownloadCompleted();
+            yield break;
+        }
+        m_skipDownloading = false;
+        progress.numFilesDownloaded = 0;
+        m_sizeFilesDownloaded = 0;
+        foreach (var item in updateList)
+        {
+            // The file's steps run as this routine's own, so a file already cached costs no frame.
+            var steps = DownloadToCache(item);
+            while (steps.MoveNext())
+            {
+                yield return steps.Current;
+            }
+            progress.numFilesDownloaded += 1;
+            m_sizeFilesDownloaded += item.size;
+            progress.sizeDownloaded = Math.Max(progress.sizeDownloaded, m_sizeFilesDownloaded);
+            m_currentDownload = null;
+            if (!string.IsNullOrEmpty(m_error) || m_skipDownloading)
+            {
+                break;
+            }
+        }
+        if (string.IsNullOrEmpty(m_error) && !m_skipDownloading && m_remoteManifest is { } manifest)
+        {
+            CreateCacheFolder();
+            if (manifest.Save(CachedFilePath(MANIFEST_FILE_NAME), -1))
+            {
+                m_assetsVersion = manifest.version;
+                m_remoteManifest = null;
+            }
+            else
+            {
+                m_error = "Save " + MANIFEST_FILE_NAME + " failed";
+            }
+        }
+        OnDownloadCompleted();
+    }
+
+    private IEnumerator DownloadToCache(UpdateItem item)
+    {
+        Log.UpdateManager.Debug("DownloadToCache: item:({0})", item);
+        var cacheName = CacheName(item);
+        var cachePath = CachedFilePath(cacheName);
+        if (!CacheFileNames.IsSafe(CachedFileFolder(), cacheName))
+        {
+            m_error = $"Unsafe file name in update manifest: {item.fileName}";
+            Log.UpdateManager.Error(m_error);
+            yield break;
+        }
+        if (!TryGetAdapter(out var adapter))
+        {
+            yield break;
+        }
+        var signal = Player.Routines.Signal;
+        var exists = FileExists(cachePath);
+        var needToDownload = true;
+        if (exists)
+        {
+            var check = FileWork<CachedCopyCheck>.Run(item.size, () => CacheFiles.CheckCachedCopy(adapter, cachePath, item.md5), signal);
+            if (check.KeepWaiting)
+            {
+                yield return check;
+            }
+            if (check.Result.ReadError is { } readError)
+            {
+                Log.UpdateManager.Error("FileStream Error: {0}", readError);
+            }
+            needToDownload = !check.Result.Matches;
+        }
+        Log.UpdateManager.Info("Check cache fileName:({0}), \n    cachePath:({1}) \n    existFlag :({2}), needToDownload:({3})", item.fileName, cachePath, exists, needToDownload);
+        if (!needToDownload)
+        {
+            yield break;
+        }
+        var attempts = GetTryCount();
+        if (attempts == 0)
+        {
+            m_error = $"No content server to download {item.fileName} from";
+            Log.UpdateManager.Error(m_error);
+        }
+        var tag = item.md5.Length > 7 ? item.md5[..7] : item.md5;
+        for (var attempt = 0; attempt < attempts; attempt++)
+        {
+            var url = DownloadURI(item.fileName, tag);
+            Log.UpdateManager.Info("Download {0}", url);
+            // The body is saved beside the cache file and hashed while it arrives; it takes the real name only when intact.
+            var partPath = cachePath + ".part";
+            var transfer = Player.Web.Get(url).SaveBodyTo(partPath).ComputeBodyMd5().Send();
+            m_currentDownload = transfer;
+            m_currentFileSize = item.size;
+            yield return transfer;
+            m_error = transfer.Error;
+            Log.UpdateManager.Info("Finished downloading {0}, result:({1}), error:({2})", item.fileName, transfer.ResponseCode, m_error);
+            if (string.IsNullOrEmpty(m_error))
+            {
+                if (CacheFiles.Md5Matches(transfer.BodyMd5 ?? "", item.md5))
+                {
+                    if (CacheFiles.Commit(partPath, cachePath) is { } writeError)
+                    {
+                        // The disk refused the file; another server would not change that.
+                        Log.UpdateManager.Error("write download to file of({0}),  exception:{1}", cachePath, writeError);
+                        m_error = $"write download to file of({cachePath}),  exception:{writeError}";
+                        yield break;
+                    }
+                    Log.UpdateManager.Info("DownloadToCache finish. fileName:({0}), \n    cachePath:({1}) , \n    url:({2})", item.fileName, cachePath, url);
+                    yield break;
+                }
+                m_error = $"MD5 mismatch {item.fileName} {item.md5}";
+            }
+            CacheFiles.Discard(partPath);
+            Log.UpdateManager.Error("Download {0} - error: {1}", url, m_error);
+            MoveToNextCDN();
+        }
+    }
+
+    // An update that fetched no file still needs the folder for its manifest.
+    private void CreateCacheFolder()
+    {
+        var folder = CachedFileFolder();
+        try
+        {
+            if (!FileUtils.IOAdapter.Directory_Exists(folder))
+            {
+                FileUtils.IOAdapter.Directory_CreateDirectory(folder);
+            }
+        }
+        catch (Exception error)
+        {
+            Log.UpdateManager.Error("create update folder {0} exception:{1}", folder, error.Message);
+        }
+    }
+
+    private bool TryGetAdapter([NotNullWhen(true)] out IFileIOAdapter? adapter)
+    {
+        try
+        {
+            adapter = FileUtils.IOAdapter;
+            return true;
+        }
+        catch (InvalidOperationException error)
+        {
+            adapter = null;
+            m_error = error.Message;
+            Log.UpdateManager.Error(m_error);
+            return false;
+        }
+    }
+
+    // The name a file is cached under: the manifest's name, without the bundle hash on the web platform.
+    private static string CacheName(UpdateItem item)
+    {
+        if (PlatformSettings.s_os != OSCategory.WebGL)
+        {
+            return item.fileName;
+        }
+        try
+        {
+            return BundleHashRegex.Replace(item.fileName, "", 1);
+        }
+        catch (RegexMatchTimeoutException error)
+        {
+            Log.Asset.Error("GetBundleName_RemoveHash:({0}) exception:({1})", item.fileName, error.Message);
+            return item.fileName;
+        }
+    }
+}

@@ -1,0 +1,110 @@
+using System.Collections;
+using System.Globalization;
+
+namespace Orvik;
+
+// Deciding whether an update is needed and fetching the manifest that says what to download.
+public partial class UpdateManager
+{
+    /// <summary>
+    /// Works out what is to be downloaded for <paramref name="latestAssetVersion"/>: fetches and compares the
+    /// manifest when the cache is older (or <paramref name="isDebug"/> forces it). Calls <paramref name="callback"/>
+    /// once with the error text, empty on success.
+    /// </summary>
+    public void BeginInitialize(string clientVersion, int latestAssetVersion, Action<string>? callback, bool isDebug)
+    {
+        StopAllRoutines();
+        AbandonTransfer();
+        InitValues();
+        m_assetsVersion = 0;
+        m_initCallback = callback;
+        m_clientVersion = clientVersion;
+        if (Player.Application.IsEditor)
+        {
+            OnInitializeCompleted();
+            return;
+        }
+        var cachedManifest = CachedFilePath(MANIFEST_FILE_NAME);
+        if (FileExists(cachedManifest))
+        {
+            m_assetsVersion = UpdateManifest.GetVersion(cachedManifest);
+        }
+        if (m_assetsVersion < latestAssetVersion || isDebug)
+        {
+            StartRoutine(Initialize(latestAssetVersion));
+            return;
+        }
+        Log.UpdateManager.Info("Assets Version({0}) is Latest Version!", m_assetsVersion);
+        OnInitializeCompleted();
+    }
+
+    private IEnumerator Initialize(int latestVersion)
+    {
+        foreach (var uri in m_remoteUri ?? [])
+        {
+            Log.UpdateManager.Info("CDN: {0}", uri);
+        }
+        var attempts = GetTryCount();
+        if (attempts == 0)
+        {
+            m_error = "No content server to download " + MANIFEST_FILE_NAME + " from";
+            Log.UpdateManager.Error(m_error);
+        }
+        for (var attempt = 0; attempt < attempts; attempt++)
+        {
+            var url = DownloadURI(MANIFEST_FILE_NAME, latestVersion.ToString(CultureInfo.InvariantCulture));
+            Log.UpdateManager.Info("Download {0}", url);
+            using var download = Player.Web.Download(url);
+            yield return download;
+            if (string.IsNullOrEmpty(download.Error))
+            {
+                m_error = null;
+                var text = download.Text;
+                Log.UpdateManager.Debug("Update Manifest: {0}", text);
+                CompareWithCache(text);
+                OnInitializeCompleted();
+                yield break;
+            }
+            m_error = download.Error;
+            Log.UpdateManager.Error("Download {0} - {1}", url, m_error);
+            MoveToNextCDN();
+        }
+        OnInitializeCompleted();
+    }
+
+    // Lists the files of the downloaded manifest that the cached one lacks or lists with another MD5.
+    private void CompareWithCache(string manifestText)
+    {
+        var remote = new UpdateManifest();
+        remote.Parse(manifestText);
+        var local = new UpdateManifest();
+        var cachedManifest = CachedFilePath(MANIFEST_FILE_NAME);
+        if (FileExists(cachedManifest))
+        {
+            local.Load(cachedManifest);
+        }
+        m_updateIsRequired = remote.isRequired;
+        var folder = CachedFileFolder();
+        foreach (var item in remote.Items)
+        {
+            if (!CacheFileNames.IsSafe(folder, CacheName(item)))
+            {
+                // A name that climbs out of the cache folder: nothing of this manifest is downloaded or kept.
+                m_error = $"Unsafe file name in update manifest: {item.fileName}";
+                Log.UpdateManager.Error(m_error);
+                return;
+            }
+        }
+        m_remoteManifest = remote;
+        var updateList = remote.CompareDifference(local);
+        var progress = m_updateProgress!;
+        progress.numFilesToDownload = updateList.Count;
+        long sizeToDownload = 0;
+        foreach (var item in updateList)
+        {
+            sizeToDownload += item.size;
+        }
+        progress.sizeToDownload = (int)Math.Min(sizeToDownload, int.MaxValue);
+        m_updateList = updateList;
+    }
+}

@@ -1,0 +1,246 @@
+#pragma warning disable IDE1006 // version and isRequired keep the manifest's established lower-case names.
+
+using System.Globalization;
+using System.Text;
+
+namespace Orvik;
+
+/// <summary>
+/// The list of updatable resource files with their sizes and MD5 digests, the resource version, the
+/// "required" flag and the table that redirects asset requests to other bundles. Read from and written to
+/// the "update.txt" text form.
+/// </summary>
+public class UpdateManifest
+{
+    private const string FLAG = "flag";
+    private const string VERSION = "version";
+    private const string REQUIRED = "required";
+    private const string REMAP = "remap";
+    private const string BAD_MANIFEST = "Bad update manifest";
+
+    private int m_version;
+    private bool m_isRequired = true;
+    private readonly OrderedDictionary<string, UpdateItem> m_itemDict = new(StringComparer.Ordinal);
+    private OrderedDictionary<string, string>? m_remapBundleNameDic;
+
+    public int version => m_version;
+
+    public bool isRequired => m_isRequired;
+
+    /// <summary>The files in the order they were first listed.</summary>
+    public IEnumerable<UpdateItem> Items => m_itemDict.Values;
+
+    /// <summary>Reads the manifest file at <paramref name="path"/>; a file that cannot be read is logged and leaves the manifest unchanged.</summary>
+    public void Load(string path)
+    {
+        try
+        {
+            using var reader = FileUtils.IOAdapter.File_OpenText(path);
+            Parse(reader);
+        }
+        catch (Exception error)
+        {
+            Log.UpdateManager.Error("Load update manifest {0} failed: {1}", path, error.Message);
+        }
+    }
+
+    /// <summary>Reads a manifest text, such as one just downloaded.</summary>
+    public void Parse(string? text)
+    {
+        if (text is null)
+        {
+            return;
+        }
+        using var reader = new StringReader(text);
+        Parse(reader);
+    }
+
+    /// <summary>Reads manifest lines until the text ends or a line is malformed; what was read before a bad line stays.</summary>
+    public void Parse(TextReader? reader)
+    {
+        var line = reader?.ReadLine();
+        for (; line is not null; line = reader!.ReadLine())
+        {
+            line = line.Trim();
+            if (line.Length == 0)
+            {
+                continue;
+            }
+            var fields = line.Split(';');
+            if (fields.Length != 3)
+            {
+                Log.UpdateManager.Error(BAD_MANIFEST);
+                return;
+            }
+            ParseLine(fields[0].Trim(), fields[1].Trim(), fields[2].Trim());
+        }
+    }
+
+    /// <summary>Writes the manifest to <paramref name="path"/>, first setting its version when <paramref name="version"/> is 0 or more.</summary>
+    /// <returns>Whether the file was written. The old file is replaced in one step, so a crash leaves either it or the new one.</returns>
+    public bool Save(string path, int version)
+    {
+        if (version >= 0)
+        {
+            m_version = version;
+        }
+        var temporaryPath = path + ".tmp";
+        try
+        {
+            var bytes = new UTF8Encoding(false).GetBytes(ToString());
+            using (var stream = FileUtils.IOAdapter.File_OpenWrite(temporaryPath))
+            {
+                stream.SetLength(0);
+                stream.Write(bytes);
+                if (stream is FileStream file)
+                {
+                    file.Flush(flushToDisk: true);
+                }
+            }
+            File.Move(temporaryPath, path, overwrite: true);
+            return true;
+        }
+        catch (Exception error)
+        {
+            Log.UpdateManager.Error("Save update manifest {0} failed: {1}", path, error.Message);
+            return false;
+        }
+    }
+
+    public override string ToString()
+    {
+        var text = new StringBuilder();
+        text.Append("flag;version;").Append(m_version.ToString(CultureInfo.InvariantCulture)).Append(Environment.NewLine);
+        text.Append("flag;required;").Append(m_isRequired ? "True" : "False").Append(Environment.NewLine);
+        if (m_remapBundleNameDic is not null)
+        {
+            foreach (var (key, value) in m_remapBundleNameDic)
+            {
+                text.Append("remap;").Append(key).Append(';').Append(value).Append(Environment.NewLine);
+            }
+        }
+        foreach (var item in m_itemDict.Values)
+        {
+            text.Append(item.ToString()).Append(Environment.NewLine);
+        }
+        return text.ToString();
+    }
+
+    /// <summary>Whether this manifest lists the item's file with the same MD5.</summary>
+    public bool Contains(UpdateItem item) =>
+        item.fileName is not null && m_itemDict.TryGetValue(item.fileName, out var own) && string.Equals(own.md5, item.md5, StringComparison.Ordinal);
+
+    /// <summary>The items of this manifest that <paramref name="manifest"/> lacks or lists with another MD5, in this manifest's order.</summary>
+    public List<UpdateItem> CompareDifference(UpdateManifest manifest)
+    {
+        var difference = new List<UpdateItem>();
+        foreach (var item in m_itemDict.Values)
+        {
+            if (!manifest.Contains(item))
+            {
+                difference.Add(item);
+            }
+        }
+        return difference;
+    }
+
+    /// <summary>Adds or replaces the listed items.</summary>
+    public void UpdateData(IEnumerable<UpdateItem> bundles)
+    {
+        foreach (var item in bundles)
+        {
+            m_itemDict[item.fileName] = item;
+        }
+    }
+
+    /// <summary>Adds the shipped resource file at <paramref name="path"/>, named relative to the streaming-assets folder.</summary>
+    public void AddFile(string path)
+    {
+        var adapter = FileUtils.IOAdapter;
+        var root = FileUtils.StreamingAssetsPath;
+        var fileName = path;
+        if (root.Length > 0 && path.StartsWith(root, StringComparison.Ordinal) && path.Length > root.Length
+            && Array.IndexOf(FileUtils.FOLDER_SEPARATOR_CHARS, path[root.Length]) >= 0)
+        {
+            fileName = path[(root.Length + 1)..];
+        }
+        string md5;
+        using (var stream = adapter.File_OpenRead(path))
+        {
+            md5 = CryptoUtils.MD5Encrypt(stream);
+        }
+        var size = checked((int)adapter.File_Size(path, false));
+        m_itemDict[fileName] = new UpdateItem(fileName, size, md5);
+    }
+
+    /// <summary>The redirect table (bundle name, "+", asset name → bundle to use), or none when the manifest has no redirect line.</summary>
+    public OrderedDictionary<string, string>? GetRemapBundleDic() => m_remapBundleNameDic;
+
+    /// <summary>The version of the manifest file, reading only as far as its version line; 0 when there is none or the file is malformed before it.</summary>
+    public static int GetVersion(string path)
+    {
+        try
+        {
+            using var reader = FileUtils.IOAdapter.File_OpenText(path);
+            for (var line = reader.ReadLine(); line is not null; line = reader.ReadLine())
+            {
+                line = line.Trim();
+                if (line.Length == 0)
+                {
+                    continue;
+                }
+                var fields = line.Split(';');
+                if (fields.Length != 3)
+                {
+                    Log.UpdateManager.Error(BAD_MANIFEST);
+                    return 0;
+                }
+                if (IsFlag(fields[0].Trim(), fields[1].Trim(), VERSION))
+                {
+                    return GeneralUtils.ForceInt(fields[2].Trim());
+                }
+            }
+        }
+        catch (Exception error)
+        {
+            Log.UpdateManager.Error("Load update manifest {0} failed: {1}", path, error.Message);
+        }
+        return 0;
+    }
+
+    private void ParseLine(string first, string second, string third)
+    {
+        if (first.Equals(FLAG, StringComparison.OrdinalIgnoreCase))
+        {
+            if (second.Equals(VERSION, StringComparison.OrdinalIgnoreCase))
+            {
+                m_version = GeneralUtils.ForceInt(third);
+            }
+            else if (second.Equals(REQUIRED, StringComparison.OrdinalIgnoreCase))
+            {
+                m_isRequired = third.Equals("true", StringComparison.OrdinalIgnoreCase);
+            }
+            else
+            {
+                Log.UpdateManager.Error("{0} is unsupported", second);
+            }
+            return;
+        }
+        if (first.Equals(REMAP, StringComparison.OrdinalIgnoreCase))
+        {
+            m_remapBundleNameDic ??= new OrderedDictionary<string, string>(StringComparer.Ordinal);
+            if (second.Length > 0 && third.Length > 0)
+            {
+                m_remapBundleNameDic[second] = third;
+            }
+            return;
+        }
+        if (first.Length > 0)
+        {
+            m_itemDict[first] = new UpdateItem(first, GeneralUtils.ForceInt(second), third);
+        }
+    }
+
+    private static bool IsFlag(string first, string second, string flag) =>
+        first.Equals(FLAG, StringComparison.OrdinalIgnoreCase) && second.Equals(flag, StringComparison.OrdinalIgnoreCase);
+}

@@ -1,0 +1,114 @@
+using System.Diagnostics;
+using System.IO.Compression;
+using System.Text;
+using Orvik;
+using Orvik_FileIOAdapter;
+using Tidepool.Engine;
+using Tidepool.Engine.Device;
+using Tidepool.Engine.Loop;
+
+namespace Tidepool.Orvik.Tests.Update;
+
+/// <summary>
+/// A headless player on an emulated Android device whose package turns the "UpdateManager" log category on,
+/// with the device file adapter installed and every engine log line recorded. Pass the root of an earlier
+/// device to start again on its data, as after a restart of the process.
+/// </summary>
+internal sealed class UpdateTestDevice : IDisposable
+{
+    private const string LogConfig = "[UpdateManager]\nConsolePrinting = true\nMinLevel = Debug\n";
+
+    private readonly ApplicationPackage _package;
+    private bool _disposed;
+
+    public UpdateTestDevice(string? root = null, string profile = "android")
+    {
+        Root = root ?? Directory.CreateTempSubdirectory("orvik-update-").FullName;
+        var packagePath = Path.Combine(Root, "Tidepool.apk");
+        if (!File.Exists(packagePath))
+        {
+            using var zip = ZipFile.Open(packagePath, ZipArchiveMode.Create);
+            using var writer = new StreamWriter(zip.CreateEntry("assets/" + Log.CONFIG_FILE_NAME).Open(), new UTF8Encoding(false));
+            writer.Write(LogConfig);
+        }
+        _package = ApplicationPackage.Open(packagePath);
+        var device = DeviceProfile.Named(profile);
+        Player = new Player(new PlayerSetup
+        {
+            Profile = device,
+            TimeSource = new SteppedTimeSource(),
+            Console = TextWriter.Null,
+            Folders = DataFolders.Create(device, Path.Combine(Root, "data")),
+            Package = _package,
+        });
+        Player.Log.MessageLogged += message => Messages.Add(message);
+        PlatformSettings.RecomputeDeviceSettings();
+        FileUtils.Reset();
+        FileUtils.IOAdapter = new FileIOAdapter_NotWebGL();
+        Log.Reload();
+        Messages.Clear();
+    }
+
+    public string Root { get; }
+
+    public Player Player { get; }
+
+    public List<LogMessage> Messages { get; } = [];
+
+    public string PersistentData => Player.Application.PersistentDataPath;
+
+    /// <summary>Messages of the "UpdateManager" category, without the category mark.</summary>
+    public IEnumerable<string> UpdateLines(LogKind kind) =>
+        Messages.Where(m => m.Kind == kind && m.Message.StartsWith("[UpdateManager] ", StringComparison.Ordinal))
+            .Select(m => m.Message["[UpdateManager] ".Length..]);
+
+    /// <summary>Makes an update manager on a persistent host object, as the boot sequence does.</summary>
+    public UpdateManager AddUpdateManager(string[] servers, int tryCount = 1)
+    {
+        var host = Player.CreateObject("OrvikSingletonManagers");
+        Player.Scenes.KeepAcrossLoads(host);
+        var manager = host.AddComponent<UpdateManager>();
+        manager.m_remoteUri = servers;
+        manager.m_tryCount = tryCount;
+        manager.SetClientVersion("1.0.0");
+        return manager;
+    }
+
+    /// <summary>
+    /// Runs frames until <paramref name="condition"/> holds. Transfers run in real time while stepped frames
+    /// run as fast as they can, so the bound is real time; the test fails when the condition never holds.
+    /// </summary>
+    public void RunUntil(Func<bool> condition)
+    {
+        var giveUp = Stopwatch.StartNew();
+        while (!condition())
+        {
+            Assert.True(giveUp.Elapsed < TimeSpan.FromSeconds(60), "the condition did not come true within a minute");
+            Player.RunFrame();
+        }
+    }
+
+    /// <summary>Stops the player, as a killed process would, and keeps the data for a later device.</summary>
+    public void Stop()
+    {
+        if (_disposed)
+        {
+            return;
+        }
+        _disposed = true;
+        Player.Dispose();
+        _package.Dispose();
+        FileUtils.Reset();
+        Log.Reload();
+    }
+
+    public void Dispose()
+    {
+        Stop();
+        // A later device on the same data may have removed the folder already.
+        if (Directory.Exists(Root))
+        {
+            Directory.Delete(Root, recursive: true);
+        }
+    }
+}

@@ -1,0 +1,91 @@
+using System.Security.Cryptography;
+using Tidepool.Engine.Web;
+
+namespace Tidepool.Web.Tests;
+
+[Collection(WebServerCollection.Name)]
+public sealed class BodySavingTests : IDisposable
+{
+    private readonly WebServerFixture _server;
+    private readonly WebRequests _web = new(null, null);
+    private readonly string _folder = Directory.CreateTempSubdirectory("tidepool-body-").FullName;
+
+    public BodySavingTests(WebServerFixture server)
+    {
+        _server = server;
+    }
+
+    public void Dispose()
+    {
+        _web.Dispose();
+        Directory.Delete(_folder, recursive: true);
+    }
+
+    public static TheoryData<string, bool, bool> Cases => new()
+    {
+        // path (a small body is handled on the receiving thread, a large one through the two-stage copy), to a file, with MD5
+        { "/bytes", true, true },
+        { "/bytes", false, true },
+        { "/bytes", true, false },
+        { "/large", true, true },
+        { "/large", false, true },
+        { "/large", true, false },
+    };
+
+    [Theory]
+    [MemberData(nameof(Cases))]
+    public void The_body_lands_in_a_file_or_in_memory_with_its_md5(string path, bool toFile, bool md5)
+    {
+        var expected = path == "/large" ? WebServerFixture.LargeBytes : WebServerFixture.KnownBytes;
+        var target = Path.Combine(_folder, "sub", "body.bin");
+        var request = _web.Get(_server.Url(path));
+        if (toFile)
+        {
+            request.SaveBodyTo(target);
+        }
+        if (md5)
+        {
+            request.ComputeBodyMd5();
+        }
+        Waiting.UntilDone(request.Send());
+
+        Assert.True(request.IsSuccess, request.Error);
+        Assert.Equal(expected.Length, request.DownloadedBytes);
+        if (toFile)
+        {
+            Assert.Equal(expected, File.ReadAllBytes(target));
+            Assert.Empty(request.Data);
+        }
+        else
+        {
+            Assert.Equal(expected, request.Data);
+        }
+        Assert.Equal(md5 ? Convert.ToHexStringLower(MD5.HashData(expected)) : null, request.BodyMd5);
+    }
+
+    [Fact]
+    public void A_body_cut_short_leaves_no_file()
+    {
+        var target = Path.Combine(_folder, "cut.bin");
+        var request = _web.Get(_server.Url("/cut/saving")).SaveBodyTo(target).ComputeBodyMd5().Send();
+        Waiting.UntilDone(request);
+
+        Assert.NotNull(request.Error);
+        Assert.False(File.Exists(target));
+        Assert.Null(request.BodyMd5);
+    }
+
+    [Fact]
+    public void A_local_file_can_be_saved_and_hashed_too()
+    {
+        var source = Path.Combine(_folder, "local.bin");
+        File.WriteAllBytes(source, WebServerFixture.KnownBytes);
+        var target = Path.Combine(_folder, "copy.bin");
+        var request = _web.Get("file://" + source).SaveBodyTo(target).ComputeBodyMd5().Send();
+        Waiting.UntilDone(request);
+
+        Assert.True(request.IsSuccess, request.Error);
+        Assert.Equal(WebServerFixture.KnownBytes, File.ReadAllBytes(target));
+        Assert.Equal(Convert.ToHexStringLower(MD5.HashData(WebServerFixture.KnownBytes)), request.BodyMd5);
+    }
+}

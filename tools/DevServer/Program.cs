@@ -1,0 +1,3 @@
+using Tidepool.DevServer;
+
+return await DevServerCommand.RunAsync(args, Console.Out, Console.Error);

@@ -1,0 +1,3 @@
+using Tidepool.Publish.Cli;
+
+return PublishCommand.Run(args, Console.Out, Console.Error, terminal: !Console.IsOutputRedirected);
