@@ -5,8 +5,8 @@ using System.Threading.Channels;
 namespace Tidepool.Engine.Web;
 
 /// <summary>
-/// Copies a large body in two stages: this thread receives into pooled blocks while a second thread hashes
-/// and saves them, so a transfer runs at the speed of the slower stage rather than the sum of both.
+/// Copies a large body in two stages: this thread receives and stores pooled blocks while a second thread
+/// hashes them, so a transfer runs at the speed of the slower stage rather than the sum of both.
 /// </summary>
 internal static class BodyPipeline
 {
@@ -20,11 +20,11 @@ internal static class BodyPipeline
         var consumer = Task.Run(() => ConsumeAsync(blocks, sink), CancellationToken.None);
         try
         {
-            await ReceiveAsync(stream, blocks.Writer, progress, cancel).ConfigureAwait(false);
+            await ReceiveAsync(stream, sink, blocks.Writer, progress, cancel).ConfigureAwait(false);
         }
         catch
         {
-            // Let the saving side finish before the sink goes away, and report its failure first if it had one.
+            // Let the hashing side finish before the sink goes away, and report its failure first if it had one.
             blocks.Writer.TryComplete();
             await consumer.ConfigureAwait(ConfigureAwaitOptions.SuppressThrowing);
             if (consumer.Exception?.InnerException is { } saveError)
@@ -38,7 +38,7 @@ internal static class BodyPipeline
     }
 
     private static async Task ReceiveAsync(
-        Stream stream, ChannelWriter<(byte[] Block, int Count)> blocks, TransferProgress progress, CancellationToken cancel)
+        Stream stream, BodySink sink, ChannelWriter<(byte[] Block, int Count)> blocks, TransferProgress progress, CancellationToken cancel)
     {
         while (true)
         {
@@ -50,6 +50,7 @@ internal static class BodyPipeline
                 ArrayPool<byte>.Shared.Return(block);
                 return;
             }
+            sink.Store(block.AsSpan(0, count));
             progress.AddReceived(count);
             await blocks.WriteAsync((block, count), cancel).ConfigureAwait(false);
             if (count < BlockSize)
@@ -67,7 +68,7 @@ internal static class BodyPipeline
             {
                 try
                 {
-                    sink.Write(block.AsSpan(0, count));
+                    sink.Hash(block.AsSpan(0, count));
                 }
                 finally
                 {

@@ -36,7 +36,13 @@ internal sealed class BodySink : IDisposable
 
     public void Write(ReadOnlySpan<byte> chunk)
     {
-        _md5?.AppendData(chunk);
+        Store(chunk);
+        Hash(chunk);
+    }
+
+    /// <summary>Keeps the bytes: in the file, or in memory.</summary>
+    public void Store(ReadOnlySpan<byte> chunk)
+    {
         if (_file is not null)
         {
             _file.Write(chunk);
@@ -46,6 +52,9 @@ internal sealed class BodySink : IDisposable
             _memory!.Write(chunk);
         }
     }
+
+    /// <summary>Adds the bytes to the digest, when one was asked for.</summary>
+    public void Hash(ReadOnlySpan<byte> chunk) => _md5?.AppendData(chunk);
 
     /// <summary>The body in memory (empty when it went to a file) and its MD5 as lower-case hex, if asked for.</summary>
     public (byte[] Data, string? Md5) Finish()

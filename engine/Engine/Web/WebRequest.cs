@@ -127,7 +127,8 @@ public sealed class WebRequest : IWaitObject, IDisposable
             Complete(TransferResult.Failed(WebErrors.UnsupportedUrl));
             return;
         }
-        _ = Task.Run(() => RunAsync(transfer));
+        // Local reads would block the caller, so they move to the pool; http(s) goes asynchronous at once by itself.
+        _ = Url.StartsWith("http", StringComparison.OrdinalIgnoreCase) ? RunAsync(transfer) : Task.Run(() => RunAsync(transfer));
     }
 
     private Func<Task<TransferResult>>? ChooseTransfer()

@@ -58,12 +58,22 @@ public partial class UpdateManager
             yield return download;
             if (string.IsNullOrEmpty(download.Error))
             {
-                m_error = null;
                 var text = download.Text;
                 Log.UpdateManager.Debug("Update Manifest: {0}", text);
-                CompareWithCache(text);
-                OnInitializeCompleted();
-                yield break;
+                var remote = new UpdateManifest();
+                remote.Parse(text);
+                // A body that is not a manifest at all (no version line) is a failed download, not an empty update.
+                if (remote.version > 0)
+                {
+                    m_error = null;
+                    CompareWithCache(remote);
+                    OnInitializeCompleted();
+                    yield break;
+                }
+                m_error = "Bad update manifest from " + url;
+                Log.UpdateManager.Error(m_error);
+                MoveToNextCDN();
+                continue;
             }
             m_error = download.Error;
             Log.UpdateManager.Error("Download {0} - {1}", url, m_error);
@@ -73,10 +83,8 @@ public partial class UpdateManager
     }
 
     // Lists the files of the downloaded manifest that the cached one lacks or lists with another MD5.
-    private void CompareWithCache(string manifestText)
+    private void CompareWithCache(UpdateManifest remote)
     {
-        var remote = new UpdateManifest();
-        remote.Parse(manifestText);
         var local = new UpdateManifest();
         var cachedManifest = CachedFilePath(MANIFEST_FILE_NAME);
         if (FileExists(cachedManifest))

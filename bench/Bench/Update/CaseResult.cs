@@ -1,0 +1,27 @@
+namespace Tidepool.Bench.Update;
+
+/// <summary>The measured runs of one update case, or why it could not be measured.</summary>
+public sealed record CaseResult(UpdateCase Update, IReadOnlyList<ManagerTiming> Ours, IReadOnlyList<CurlTiming> Curl, string? Failure)
+{
+    public static CaseResult Failed(UpdateCase update, string failure) => new(update, [], [], failure);
+
+    public double OursMedian => Runs.Median(Ours.Select(run => run.DownloadSeconds));
+
+    public double CurlMedian => Runs.Median(Curl.Select(run => run.Seconds));
+
+    public double Ratio => OursMedian / CurlMedian;
+
+    public bool Met => Failure is null && Ratio <= Update.MaxRatio;
+
+    /// <summary>The run whose download time is the median, for the breakdown of where time goes.</summary>
+    public ManagerTiming MedianRun => Ours.OrderBy(run => run.DownloadSeconds).ElementAt(Ours.Count / 2);
+
+    /// <summary>Median processor time of the content server while curl fetched.</summary>
+    public double ServerCpuMedian => Runs.Median(Curl.Select(run => run.ServerCpuSeconds));
+
+    /// <summary>Median wall time of the plain HttpClient reference, measured only when the goal was missed.</summary>
+    public double? HttpClientMedian { get; init; }
+
+    /// <summary>MD5 of one file's bytes in memory, measured only when the goal was missed.</summary>
+    public double? HashSecondsPerFile { get; init; }
+}

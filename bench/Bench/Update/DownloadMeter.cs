@@ -1,0 +1,68 @@
+using System.Diagnostics;
+
+namespace Tidepool.Bench.Update;
+
+/// <summary>
+/// Measures the span of a download: wall time, frames drawn, processor time of the process and of the player's
+/// thread, and garbage collection pauses. Frames count until the end of the frame in which the span stops.
+/// </summary>
+internal sealed class DownloadMeter
+{
+    private long _started;
+    private long _stopped;
+    private TimeSpan _processStarted;
+    private TimeSpan _processStopped;
+    private double? _threadStarted;
+    private double? _threadStopped;
+    private TimeSpan _pauseStarted;
+    private TimeSpan _pauseStopped;
+    private bool _counting;
+
+    public bool HasStarted => _started != 0;
+
+    public int Frames { get; private set; }
+
+    public double Seconds => _started == 0 || _stopped == 0 ? double.NaN : Stopwatch.GetElapsedTime(_started, _stopped).TotalSeconds;
+
+    public double ProcessCpuSeconds => (_processStopped - _processStarted).TotalSeconds;
+
+    public double? ThreadCpuSeconds => _threadStopped - _threadStarted;
+
+    public double GcPauseSeconds => (_pauseStopped - _pauseStarted).TotalSeconds;
+
+    /// <summary>Called on the player's thread.</summary>
+    public void Start()
+    {
+        _counting = true;
+        _processStarted = ProcessorTime();
+        _threadStarted = ThreadCpu.Seconds();
+        _pauseStarted = GC.GetTotalPauseDuration();
+        _started = Stopwatch.GetTimestamp();
+    }
+
+    /// <summary>Called on the player's thread.</summary>
+    public void Stop()
+    {
+        _stopped = Stopwatch.GetTimestamp();
+        _processStopped = ProcessorTime();
+        _threadStopped = ThreadCpu.Seconds();
+        _pauseStopped = GC.GetTotalPauseDuration();
+    }
+
+    public void FrameDrawn()
+    {
+        if (!_counting)
+        {
+            return;
+        }
+        Frames++;
+        _counting = _stopped == 0;
+    }
+
+    /// <summary>Processor time the whole process has used so far.</summary>
+    public static TimeSpan ProcessorTime()
+    {
+        using var process = Process.GetCurrentProcess();
+        return process.TotalProcessorTime;
+    }
+}

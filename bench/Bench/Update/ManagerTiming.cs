@@ -1,0 +1,16 @@
+namespace Tidepool.Bench.Update;
+
+/// <summary>
+/// One update manager run. <paramref name="DownloadSeconds"/> runs from starting the download to its callback;
+/// <paramref name="CpuSeconds"/> is the processor time the whole process used in that span, content server included,
+/// <paramref name="MainThreadCpuSeconds"/> the part of it on the player's thread (where the system reports it), and
+/// <paramref name="GcPauseSeconds"/> the time the runtime held every thread for garbage collection.
+/// </summary>
+public sealed record ManagerTiming(
+    double InitializeSeconds,
+    double DownloadSeconds,
+    int DownloadFrames,
+    double CpuSeconds,
+    double? MainThreadCpuSeconds,
+    double GcPauseSeconds,
+    string? Error);

@@ -1,0 +1,60 @@
+using Orvik;
+using Tidepool.DevServer.Content;
+using Tidepool.Publish.Tree;
+
+namespace Tidepool.Bench.Update;
+
+/// <summary>
+/// Random resource files published as resource version 1 of a content-server tree for Android 1.0.0,
+/// served by the development content server on loopback.
+/// </summary>
+public sealed class PublishedTree : IDisposable
+{
+    public const string ClientVersion = "1.0.0";
+    public const int ResourceVersion = 1;
+
+    private PublishedTree(ContentServer server, IReadOnlyList<UpdateItem> items, IReadOnlyList<string> fileUrls)
+    {
+        Server = server;
+        Items = items;
+        FileUrls = fileUrls;
+    }
+
+    public ContentServer Server { get; }
+
+    /// <summary>The manifest's files.</summary>
+    public IReadOnlyList<UpdateItem> Items { get; }
+
+    /// <summary>The URL of every file, in manifest order.</summary>
+    public IReadOnlyList<string> FileUrls { get; }
+
+    /// <summary>Writes the files under <paramref name="folder"/>, publishes them beside and starts serving the tree.</summary>
+    public static PublishedTree Create(string folder, UpdateCase update)
+    {
+        var resources = Path.Combine(folder, "resources");
+        var tree = Path.Combine(folder, "tree");
+        Directory.CreateDirectory(resources);
+        var random = new Random(update.FileCount);
+        var content = new byte[update.FileSize];
+        for (var i = 0; i < update.FileCount; i++)
+        {
+            random.NextBytes(content);
+            File.WriteAllBytes(Path.Combine(resources, $"file_{i:D4}.bundle"), content);
+        }
+        var published = TreePublisher.Publish(new TreePublishOptions
+        {
+            ResourceFolder = resources,
+            OutputFolder = tree,
+            ResourceVersion = ResourceVersion,
+            ClientVersion = ClientVersion,
+        });
+        // Blocking here keeps the caller on its own thread, where its player is current.
+        var server = ContentServer.StartAsync(tree).GetAwaiter().GetResult();
+        var urls = published.Items
+            .Select(item => server.Url($"Android/{ClientVersion}/{ContentTreeLayout.StoredFileName(item)}"))
+            .ToList();
+        return new PublishedTree(server, published.Items, urls);
+    }
+
+    public void Dispose() => Server.DisposeAsync().AsTask().GetAwaiter().GetResult();
+}

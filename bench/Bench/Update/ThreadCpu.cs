@@ -1,0 +1,41 @@
+using System.Runtime.InteropServices;
+
+namespace Tidepool.Bench.Update;
+
+/// <summary>Processor time of the calling thread on 64-bit Linux (user and system); null elsewhere.</summary>
+internal static class ThreadCpu
+{
+    private const int RusageThread = 1;
+
+    // struct rusage on 64-bit Linux: two timevals (seconds, microseconds), then fourteen longs.
+    private const int UsageSize = 18 * sizeof(long);
+
+    public static double? Seconds()
+    {
+        if (!OperatingSystem.IsLinux() || !Environment.Is64BitProcess)
+        {
+            return null;
+        }
+        var usage = Marshal.AllocHGlobal(UsageSize);
+        try
+        {
+            if (GetResourceUsage(RusageThread, usage) != 0)
+            {
+                return null;
+            }
+            var total = 0.0;
+            for (var field = 0; field < 4; field += 2)
+            {
+                total += Marshal.ReadInt64(usage, field * sizeof(long)) + (Marshal.ReadInt64(usage, (field + 1) * sizeof(long)) / 1e6);
+            }
+            return total;
+        }
+        finally
+        {
+            Marshal.FreeHGlobal(usage);
+        }
+    }
+
+    [DllImport("libc", EntryPoint = "getrusage")]
+    private static extern int GetResourceUsage(int who, IntPtr usage);
+}
