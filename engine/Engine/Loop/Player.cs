@@ -32,6 +32,7 @@ public sealed partial class Player : IDisposable
         Interface = new InterfaceSystem(this);
         Profile = setup.Profile;
         Package = setup.Package;
+        AssetPacks = AssetPacks.BesidePackage(Package);
         var folders = setup.Folders;
         if (folders is null)
         {
@@ -77,6 +78,8 @@ public sealed partial class Player : IDisposable
     public DeviceProfile Profile { get; }
 
     public ApplicationPackage? Package { get; }
+
+    public AssetPacks AssetPacks { get; }
 
     public DataFolders Folders { get; }
 
