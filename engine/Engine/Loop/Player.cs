@@ -96,6 +96,9 @@ public sealed partial class Player : IDisposable
     /// <summary>Web requests; transfers finishing in the background wake waiting routines.</summary>
     public WebRequests Web { get; }
 
+    /// <summary>Open asset bundles and the assets loaded from them; made on first use.</summary>
+    public Assets.BundleStore Bundles => field ??= new(this);
+
     /// <summary>Colour the device screen is cleared to at the start of drawing.</summary>
     public Color ClearColor { get; set; } = Color.Black;
 

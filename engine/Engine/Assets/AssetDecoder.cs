@@ -1,0 +1,87 @@
+using Tidepool.Engine.Render;
+using Tidepool.Engine.Scenes;
+using Tidepool.Engine.Text;
+
+namespace Tidepool.Engine.Assets;
+
+/// <summary>Turns an asset's bytes into the object its kind stands for.</summary>
+internal static class AssetDecoder
+{
+    [ThreadStatic]
+    private static HashSet<object>? t_decoding;
+
+    /// <summary>The type an asset of this kind loads as.</summary>
+    public static Type NaturalType(AssetKind kind) => kind switch
+    {
+        AssetKind.Texture => typeof(Texture),
+        AssetKind.Audio => typeof(AudioClip),
+        AssetKind.Font => typeof(FontFace),
+        AssetKind.Data => typeof(DataAsset),
+        AssetKind.Prefab => typeof(PrefabDocument),
+        AssetKind.Scene => typeof(SceneSource),
+        AssetKind.Material => typeof(Material),
+        AssetKind.Manifest => typeof(BundleManifest),
+        _ => typeof(TextAsset),
+    };
+
+    /// <summary>Kinds whose bytes are text, so they can also be loaded as a string.</summary>
+    public static bool IsText(AssetKind kind) => kind is not (AssetKind.Texture or AssetKind.Audio or AssetKind.Font);
+
+    public static object Decode(Bundle bundle, BundleEntry entry)
+    {
+        t_decoding ??= new HashSet<object>(ReferenceEqualityComparer.Instance);
+        if (!t_decoding.Add(entry))
+        {
+            throw new BundleException($"Bundle '{bundle.Name}': asset '{entry.Name}' refers to itself while loading");
+        }
+        try
+        {
+            return DecodeKind(bundle, entry);
+        }
+        catch (Exception error) when (error is not BundleException)
+        {
+            throw new BundleException($"Bundle '{bundle.Name}': asset '{entry.Name}' could not be decoded: {error.Message}".ReplaceLineEndings(" "), error);
+        }
+        finally
+        {
+            t_decoding.Remove(entry);
+        }
+    }
+
+    private static object DecodeKind(Bundle bundle, BundleEntry entry)
+    {
+        var name = entry.Name;
+        if (entry.Kind == AssetKind.Scene)
+        {
+            return new SceneSource(name, name, () => bundle.ReadBytes(entry), bundle.AssetSource);
+        }
+        var bytes = bundle.ReadBytes(entry);
+        switch (entry.Kind)
+        {
+            case AssetKind.Texture:
+                return Texture.Decode(name, bytes);
+            case AssetKind.Audio:
+                if (WavDecoder.Matches(bytes))
+                {
+                    return WavDecoder.Decode(name, bytes);
+                }
+                if (OggDecoder.Matches(bytes))
+                {
+                    return OggDecoder.Decode(name, bytes);
+                }
+                throw new InvalidDataException("the sound is neither WAV nor Ogg Vorbis");
+            case AssetKind.Font:
+                return FontFace.Load(name, FontCollection.Matches(bytes) ? FontCollection.FirstFace(bytes) : bytes);
+            case AssetKind.Data:
+                return DataAsset.Parse(name, TextAsset.DecodeUtf8(bytes));
+            case AssetKind.Prefab:
+                return PrefabDocument.Parse(name, bytes, bundle.AssetSource, bundle.Store.Log);
+            case AssetKind.Material:
+                return MaterialReader.Read(name, bytes, (asset, inBundle) => bundle.AssetSource.LoadAsset(typeof(Texture), inBundle, asset) as Texture);
+            case AssetKind.Manifest:
+                return BundleManifest.Parse($"Bundle '{bundle.Name}'", bytes);
+            default:
+                return new TextAsset(name, bytes);
+        }
+    }
+}
