@@ -106,7 +106,11 @@ public sealed partial class RaylibBackend : IBackend
         var source = new Rectangle(0, 0, _screenWidth, -_screenHeight);
         Rl.DrawTexturePro(_screen.Texture, source, letterbox.Destination.ToRaylib(), Vector2.Zero, 0f, Raylib_cs.Color.White);
         Rl.EndDrawing();
+        _textures.FreeUnreferenced();
     }
+
+    /// <summary>GPU copies of textures held now.</summary>
+    internal int GpuTextureCount => _textures.Count;
 
     public void Dispose()
     {

@@ -140,6 +140,25 @@ public sealed class RaylibBackendTests : IDisposable
     }
 
     [SkippableFact]
+    public void The_gpu_copy_of_a_texture_nothing_references_is_freed()
+    {
+        OpenWindow();
+        DrawOnce(_backend);
+        Assert.Equal(1, _backend.GpuTextureCount);
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        DrawFrames(_backend, _ => { }, 200);
+        Assert.Equal(0, _backend.GpuTextureCount);
+
+        // Drawn in a helper so no local keeps the texture alive.
+        static void DrawOnce(RaylibBackend backend)
+        {
+            var texture = new Texture("passing", 1, 1, [255, 255, 255, 255]);
+            DrawFrames(backend, renderer => renderer.DrawTexture(texture, new Rect(0, 0, 1, 1), new Rect(0, 0, 10, 10), Color.White), 1);
+        }
+    }
+
+    [SkippableFact]
     public void Only_one_window_opens_at_a_time()
     {
         OpenWindow();
