@@ -50,6 +50,11 @@ public sealed class AssetPacksTests : IDisposable
             return request.IsDone;
         }, TimeSpan.FromMinutes(1));
         Assert.True(done, "the retrieval never finished");
+        // The status may have moved on between the last look and the done check.
+        if (seen[^1] != request.Status)
+        {
+            seen.Add(request.Status);
+        }
         return seen;
     }
 

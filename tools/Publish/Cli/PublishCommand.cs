@@ -98,6 +98,7 @@ internal sealed class PublishCommand
             _resources, _out, _resourceVersion, _platform, _clientVersion, _appVersion, _appUrl, _forceUpdate,
             _jumpBrowser, _optionalUpdate, _serverList, _baseUrls, _clientConfig, _key,
         };
+        _command.Subcommands.Add(BundlesCommand.Create(output, error, terminal));
         _command.SetAction(parsed => Execute(parsed, output, error, terminal));
     }
 

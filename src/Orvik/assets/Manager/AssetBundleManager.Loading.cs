@@ -1,0 +1,198 @@
+using Orvik_BundleAdapter;
+using Tidepool.Engine.Assets;
+
+namespace Orvik;
+
+#pragma warning disable IDE1006 // names follow the framework's published member names
+
+// Opening, tracking and closing bundles, and the per-frame step.
+public static partial class AssetBundleManager
+{
+    /// <summary>Opens the bundle and its dependencies, or retains the open one; the callback gets the open bundle.</summary>
+    internal static void LoadAssetBundleAsync(string assetBundleName, Action<Bundle>? callback = null)
+    {
+        if (LoadAssetBundleInternalAsync(assetBundleName, callback))
+        {
+            LoadDependenciesAsync(assetBundleName);
+        }
+    }
+
+    private static bool LoadAssetBundleInternalAsync(string assetBundleName, Action<Bundle>? callback)
+    {
+        if (m_assetBundleCache.TryGetValue(assetBundleName, out var open))
+        {
+            open.Retain();
+            open.AddFinishCallback(callback);
+            return false;
+        }
+        if (m_loadingBundles.TryGetValue(assetBundleName, out var loading))
+        {
+            loading.assetBundleData.Retain();
+            loading.assetBundleData.AddFinishCallback(callback);
+            return false;
+        }
+        m_tempTotalStartBundleName.Add(assetBundleName);
+        var path = FileUtils.GetAssetPath(PlatformName + "/" + assetBundleName);
+        var request = BundleAdapterUtils.CreateAssetBundleRequest(assetBundleName, path);
+        var operation = new AssetBundleCreateOperation(assetBundleName, request);
+        m_loadingOperations.Add(operation);
+        m_loadingBundles[assetBundleName] = operation;
+        m_loadingErrors.Remove(assetBundleName);
+        operation.assetBundleData.AddFinishCallback(callback);
+        return true;
+    }
+
+    private static void LoadDependenciesAsync(string assetBundleName)
+    {
+        if (m_assetBundleManifest == null)
+        {
+            if (!m_isInitialize)
+            {
+                EnginePlayer.Current.Log.Error(InitializeFirstMessage);
+            }
+            return;
+        }
+        var all = m_assetBundleManifest.AllDependencies(assetBundleName);
+        if (all.Count == 0)
+        {
+            return;
+        }
+        var handled = new List<string>();
+        foreach (var dependency in all)
+        {
+            var remapped = RemapVariantName(dependency);
+            if (!handled.Contains(remapped))
+            {
+                handled.Add(remapped);
+                LoadAssetBundleInternalAsync(remapped, null);
+            }
+            if (remapped != dependency && !handled.Contains(dependency))
+            {
+                handled.Add(dependency);
+                LoadAssetBundleInternalAsync(dependency, null);
+            }
+        }
+        m_dependencies[assetBundleName] = [.. handled];
+    }
+
+    /// <summary>The record, only when the bundle and all its dependencies are open; else null with the load error, if any.</summary>
+    internal static LoadedAssetBundle? GetLoadedAssetBundle(string assetBundleName, out string error)
+    {
+        if (m_loadingErrors.TryGetValue(assetBundleName, out var own))
+        {
+            error = own;
+            return null;
+        }
+        error = "";
+        if (!m_assetBundleCache.TryGetValue(assetBundleName, out var record))
+        {
+            return null;
+        }
+        if (m_dependencies.TryGetValue(assetBundleName, out var dependencies))
+        {
+            foreach (var dependency in dependencies)
+            {
+                if (m_loadingErrors.TryGetValue(dependency, out var failed))
+                {
+                    error = failed;
+                    return null;
+                }
+                if (!m_assetBundleCache.ContainsKey(dependency))
+                {
+                    return null;
+                }
+            }
+        }
+        return record;
+    }
+
+    /// <summary>Releases the bundle once, and its recorded dependencies once.</summary>
+    public static void UnloadAssetBundle(string assetBundleName)
+    {
+        UnloadAssetBundleInternal(assetBundleName);
+        if (m_dependencies.Remove(assetBundleName, out var dependencies))
+        {
+            foreach (var dependency in dependencies)
+            {
+                UnloadAssetBundleInternal(dependency);
+            }
+        }
+    }
+
+    private static void UnloadAssetBundleInternal(string assetBundleName)
+    {
+        if (m_assetBundleCache.TryGetValue(assetBundleName, out var record) && record.Release())
+        {
+            m_assetBundleCache.Remove(assetBundleName);
+            Log.Asset.Info("{0} has been unloaded successfully", assetBundleName);
+        }
+    }
+
+    /// <summary>Drives every pending operation; called once per frame.</summary>
+    public static void Update()
+    {
+        var i = 0;
+        while (i < m_loadingOperations.Count)
+        {
+            var operation = m_loadingOperations[i];
+            if (!operation.isDone)
+            {
+                operation.Update();
+                i++;
+                continue;
+            }
+            operation.OnFinished();
+            // The callbacks run by OnFinished may have changed the list.
+            var at = i < m_loadingOperations.Count && ReferenceEquals(m_loadingOperations[i], operation) ? i : m_loadingOperations.IndexOf(operation);
+            if (at >= 0)
+            {
+                m_loadingOperations.RemoveAt(at);
+                i = Math.Min(i, at);
+            }
+            ProcessFinishedOperation(operation);
+        }
+    }
+
+    private static void ProcessFinishedOperation(LoadOperation operation)
+    {
+        if (operation is not AssetBundleLoadOperation bundleOperation)
+        {
+            return;
+        }
+        var name = bundleOperation.assetBundleName;
+        if (!m_loadingBundles.TryGetValue(name, out var current) || !ReferenceEquals(current, bundleOperation))
+        {
+            // Forgotten by a cleanup meanwhile.
+            return;
+        }
+        if (string.IsNullOrEmpty(bundleOperation.error))
+        {
+            m_tempNewCacheBundleNames.Add(name);
+            m_assetBundleCache[name] = bundleOperation.assetBundleData;
+        }
+        else
+        {
+            m_loadingErrors[name] = $"Failed downloading bundle {name}: {bundleOperation.error}";
+        }
+        m_loadingBundles.Remove(name);
+        if (!string.IsNullOrEmpty(bundleOperation.error) && name == m_initBundleName && !m_hasloadedInitBundle)
+        {
+            FailInitBundle(m_loadingErrors[name]);
+        }
+    }
+
+    /// <summary>Closes every open bundle, destroying what was loaded from them, and forgets all loads.</summary>
+    public static void Cleanup()
+    {
+        foreach (var record in m_assetBundleCache.Values.ToArray())
+        {
+            record.Unload(true);
+        }
+        m_assetBundleCache.Clear();
+        m_tempNewCacheBundleNames.Clear();
+        m_loadingOperations.Clear();
+        m_loadingBundles.Clear();
+        m_loadingErrors.Clear();
+        m_dependencies.Clear();
+    }
+}

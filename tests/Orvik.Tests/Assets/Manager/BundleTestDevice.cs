@@ -1,0 +1,135 @@
+using System.IO.Compression;
+using System.Text;
+using Orvik;
+using Orvik_BundleAdapter;
+using Orvik_FileIOAdapter;
+using Tidepool.Engine;
+using Tidepool.Engine.Assets;
+using Tidepool.Engine.Device;
+using Tidepool.Engine.Loop;
+
+namespace Tidepool.Orvik.Tests.Assets.Manager;
+
+/// <summary>
+/// A headless player (Android unless told) with the file adapter installed and every engine log line recorded; packaged
+/// bundles are written to a folder that stands for the application package. Resets the bundle manager on start and end.
+/// </summary>
+internal sealed class BundleTestDevice : IDisposable
+{
+    private const string LogConfig = "[Asset]\nConsolePrinting = true\nMinLevel = Debug\n[MissingAssets]\nConsolePrinting = true\nMinLevel = Debug\n";
+
+    private readonly ApplicationPackage _package;
+
+    public BundleTestDevice(bool installAdapter = true, string profileName = "android")
+    {
+        Root = Directory.CreateTempSubdirectory("orvik-bundles-").FullName;
+        var packagePath = Path.Combine(Root, "Tidepool.apk");
+        using (var zip = ZipFile.Open(packagePath, ZipArchiveMode.Create))
+        using (var writer = new StreamWriter(zip.CreateEntry("assets/" + Log.CONFIG_FILE_NAME).Open(), new UTF8Encoding(false)))
+        {
+            writer.Write(LogConfig);
+        }
+        _package = ApplicationPackage.Open(packagePath);
+        var profile = DeviceProfile.Named(profileName);
+        Player = new Player(new PlayerSetup
+        {
+            Profile = profile,
+            TimeSource = new SteppedTimeSource(),
+            Console = TextWriter.Null,
+            Folders = DataFolders.Create(profile, Path.Combine(Root, "data")),
+            Package = _package,
+        });
+        Player.Log.MessageLogged += message => Lines.Add(message.Message);
+        PlatformSettings.RecomputeDeviceSettings();
+        FileUtils.Reset();
+        FileUtils.IOAdapter = new FileIOAdapter_NotWebGL();
+        Log.Reload();
+        AssetBundleManager.ResetForTests();
+        AssetCache.ResetForTests();
+        BundleAdapterUtils.ResetForTests();
+        Adapter = new FileBundleAdapter(Player, Path.Combine(Root, "package"));
+        if (installAdapter)
+        {
+            BundleAdapterUtils.InitAdapter(Adapter);
+        }
+        Lines.Clear();
+    }
+
+    public const int MaxFrames = 1_000_000;
+
+    public string Root { get; }
+
+    public Player Player { get; }
+
+    public FileBundleAdapter Adapter { get; }
+
+    public List<string> Lines { get; } = [];
+
+    public string Platform => AssetBundleManager.PlatformName;
+
+    /// <summary>The folder packaged bundles are read from.</summary>
+    public string BundleFolder => Path.Combine(Root, "package", Platform);
+
+    /// <summary>Writes a packaged bundle with text assets of the given names (each holding its own name).</summary>
+    public byte[] WriteBundle(string name, params string[] assets)
+    {
+        var writer = new BundleWriter(name);
+        foreach (var asset in assets)
+        {
+            writer.AddText(asset, AssetKind.Text, asset);
+        }
+        return WriteBundle(writer);
+    }
+
+    public byte[] WriteBundle(BundleWriter writer)
+    {
+        var path = Path.Combine(BundleFolder, writer.BundleName);
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        return writer.WriteTo(path);
+    }
+
+    /// <summary>Writes the platform manifest bundle listing the bundles.</summary>
+    public void WriteManifest(params ManifestBundle[] bundles) =>
+        WriteBundle(BundleWriter.ForManifest(Platform, BundleManifest.Build(bundles)));
+
+    /// <summary>Writes the bundles and a manifest of them: name → (dependencies, variant).</summary>
+    public void WriteSet(params (string Name, string[] Dependencies, string? Variant, string[] Assets)[] bundles) =>
+        WriteManifest([.. bundles.Select(b => ManifestBundle.For(b.Name, WriteBundle(b.Name, b.Assets), b.Dependencies, b.Variant))]);
+
+    /// <summary>Runs the manager's step each frame until the condition holds.</summary>
+    public void StepUntil(Func<bool> condition) =>
+        Assert.True(Player.RunUntil(() => { AssetBundleManager.Update(); return condition(); }, MaxFrames), "condition never held");
+
+    /// <summary>Runs one frame and the manager's step.</summary>
+    public void Step()
+    {
+        Player.RunFrames(1);
+        AssetBundleManager.Update();
+    }
+
+    /// <summary>Starts the manager and waits until it is ready.</summary>
+    public void Ready()
+    {
+        AssetBundleManager.Initialize();
+        StepUntil(() => AssetBundleManager.HasLoadedInitBundle);
+    }
+
+    /// <summary>Lines of a log category, without the category mark.</summary>
+    public IEnumerable<string> LinesOf(string category) =>
+        Lines.Where(l => l.StartsWith($"[{category}] ", StringComparison.Ordinal)).Select(l => l[(category.Length + 3)..]);
+
+    public void Dispose()
+    {
+        AssetCache.ResetForTests();
+        AssetBundleManager.ResetForTests();
+        BundleAdapterUtils.ResetForTests();
+        if (UpdateManager.Get() is { } updates)
+        {
+            Player.DestroyImmediate(updates);
+        }
+        Player.Dispose();
+        _package.Dispose();
+        FileUtils.Reset();
+        Directory.Delete(Root, recursive: true);
+    }
+}

@@ -1,0 +1,183 @@
+using Tidepool.Engine.Assets;
+using Tidepool.Engine.Device;
+using Tidepool.Engine.UI;
+using Tidepool.Publish.Bundles;
+using Tidepool.Publish.Tree;
+
+namespace Tidepool.Tools.Tests.Bundles;
+
+public sealed class GameContentBuildTests : IDisposable
+{
+    private static readonly string[] s_bundles =
+    [
+        "fonts.bundle", "texture_dynamic_tidepool.bundle", "atlas_dynamic_ui.bundle", "material_water.bundle", "sounds.bundle",
+        "ui.zhCN", "ui.enUS", "ui.bundle", "loading_zhCN.bundle", "loading_enUS.bundle", "loading.bundle", "scene_main.velscene",
+    ];
+
+    private readonly TempFolder _out = new();
+    private readonly BundleReader _reader = new();
+
+    public void Dispose()
+    {
+        _reader.Dispose();
+        _out.Dispose();
+    }
+
+    private BundleBuildResult Build(string layout, string folder, string platform = "Android") =>
+        BundleBuilder.Build(new BundleBuildOptions { LayoutPath = layout, OutputFolder = _out.Combine(folder), Platform = platform });
+
+    [Fact]
+    public void The_game_content_builds_its_bundles_variants_and_a_manifest_bundle_with_two_levels_of_dependencies()
+    {
+        var result = Build(GameContent.Layout, "a");
+
+        Assert.Equal([.. s_bundles, "Android"], result.Bundles.Select(b => b.Name));
+        Assert.Equal(
+            [.. s_bundles.Append("Android").Select(n => $"a/bundles/Android/{n}").Order(StringComparer.Ordinal)],
+            _out.Files().Where(f => f.StartsWith("a/bundles/", StringComparison.Ordinal)));
+
+        var manifest = _reader.Open(Path.Combine(result.BundleFolder, "Android")).LoadManifest();
+        Assert.Equal(s_bundles, manifest.AllBundles);
+        Assert.Equal(["ui.zhCN", "ui.enUS", "ui.bundle", "loading_zhCN.bundle", "loading_enUS.bundle", "loading.bundle"], manifest.BundlesWithVariant);
+        Assert.Equal(
+            ["zhCN", "enUS", "bundle", "zhCN", "enUS", "bundle"],
+            manifest.BundlesWithVariant.Select(manifest.VariantOf));
+        Assert.Null(manifest.VariantOf("fonts.bundle"));
+        foreach (var bundle in s_bundles)
+        {
+            Assert.Equal(BundleManifest.HashOf(File.ReadAllBytes(Path.Combine(result.BundleFolder, bundle))), manifest.ContentHash(bundle));
+        }
+
+        Assert.Equal(["fonts.bundle", "ui.bundle", "texture_dynamic_tidepool.bundle"], manifest.DirectDependencies("scene_main.velscene"));
+        Assert.Equal(["atlas_dynamic_ui.bundle", "fonts.bundle"], manifest.DirectDependencies("ui.zhCN"));
+        Assert.Equal(
+            ["fonts.bundle", "ui.bundle", "texture_dynamic_tidepool.bundle", "atlas_dynamic_ui.bundle"],
+            manifest.AllDependencies("scene_main.velscene"));
+        Assert.Equal(["texture_dynamic_tidepool.bundle"], manifest.DirectDependencies("material_water.bundle"));
+        Assert.Empty(manifest.AllDependencies("loading_zhCN.bundle"));
+    }
+
+    [Fact]
+    public void Built_bundles_open_in_the_player_with_their_scene_sprites_and_variant_texts()
+    {
+        var result = Build(GameContent.Layout, "a");
+
+        var scene = _reader.Open(Path.Combine(result.BundleFolder, "scene_main.velscene"));
+        Assert.Equal("scene_main.velscene", scene.Name);
+        Assert.Equal("Scenes/Main.scene", scene.FindScenePath("Main"));
+
+        var textures = _reader.Open(Path.Combine(result.BundleFolder, "texture_dynamic_tidepool.bundle"));
+        var entry = Assert.Single(textures.Entries);
+        Assert.Equal(AssetKind.Texture, entry.Kind);
+        Assert.Equal([new SubAssetEntry("wave", 0, 0, 8, 8), new SubAssetEntry("shell", 8, 0, 8, 8)], entry.SubAssets);
+
+        Assert.Equal("潮池", _reader.Open(Path.Combine(result.BundleFolder, "ui.zhCN")).LoadAsset<string>("UI/title.txt").Trim());
+        Assert.Equal("Tidepool", _reader.Open(Path.Combine(result.BundleFolder, "ui.enUS")).LoadAsset<string>("title").Trim());
+        var fonts = _reader.Open(Path.Combine(result.BundleFolder, "fonts.bundle"));
+        Assert.Equal([AssetKind.Font, AssetKind.Font], fonts.Entries.Select(e => e.Kind));
+        Assert.Equal(AssetKind.Audio, Assert.Single(_reader.Open(Path.Combine(result.BundleFolder, "sounds.bundle")).Entries).Kind);
+    }
+
+    [Fact]
+    public void The_scene_Main_loads_from_its_bundle_with_the_assets_of_its_dependencies()
+    {
+        var result = Build(GameContent.Layout, "a");
+        var manifest = _reader.Open(Path.Combine(result.BundleFolder, "Android")).LoadManifest();
+        foreach (var dependency in manifest.AllDependencies("scene_main.velscene"))
+        {
+            _reader.Open(Path.Combine(result.BundleFolder, dependency));
+        }
+        var bundle = _reader.Open(Path.Combine(result.BundleFolder, "scene_main.velscene"));
+
+        var scene = _reader.LoadScene(bundle.GetSceneSource("Main"));
+
+        var canvas = Assert.Single(scene.Roots);
+        var texts = new List<Text>();
+        canvas.GetComponentsInChildren(texts);
+        var title = Assert.Single(texts);
+        Assert.Equal("Tidepool", title.Value.Trim());
+        Assert.NotNull(title.Font);
+        Assert.Equal("wave", canvas.GetComponentInChildren<Image>()!.Sprite!.Name);
+        Assert.Empty(_reader.Problems);
+    }
+
+    [Fact]
+    public void Every_bundle_is_in_the_asset_pack_its_name_gives()
+    {
+        var result = Build(GameContent.Layout, "a");
+
+        var packs = result.PackFiles.ToDictionary(p => Path.GetFileNameWithoutExtension(p), p => AssetPackIndex.Read(p).EntryNames);
+        Assert.Equal(
+            ["pack_Android", "pack_atlas_dynamic", "pack_fonts", "pack_loading", "pack_material", "pack_scene", "pack_sounds", "pack_texture", "pack_ui"],
+            packs.Keys);
+        Assert.Equal(["ui.bundle", "ui.enUS", "ui.zhCN"], packs["pack_ui"]);
+        Assert.Equal(["loading.bundle", "loading_enUS.bundle", "loading_zhCN.bundle"], packs["pack_loading"]);
+        Assert.Equal(["scene_main.velscene"], packs["pack_scene"]);
+        Assert.Equal(["Android"], packs["pack_Android"]);
+        foreach (var bundle in result.Bundles)
+        {
+            var location = AssetPackIndex.Read(_out.Combine($"a/packs/{bundle.Pack}.pack")).Locate(bundle.Name)!;
+            using var pack = File.OpenRead(location.FilePath);
+            var bytes = new byte[location.Size];
+            pack.Seek(location.Offset, SeekOrigin.Begin);
+            pack.ReadExactly(bytes);
+            Assert.Equal(File.ReadAllBytes(bundle.FilePath), bytes);
+        }
+    }
+
+    [Theory]
+    [InlineData("ui/zhCN/title.txt", new[] { "ui.zhCN", "Android" })]
+    [InlineData("prefabs/Banner.prefab", new[] { "ui.zhCN", "ui.enUS", "ui.bundle", "Android" })]
+    [InlineData("textures/tidepool.png", new[] { "texture_dynamic_tidepool.bundle", "Android" })]
+    public void Building_twice_gives_the_same_files_and_a_changed_source_changes_only_the_bundles_that_hold_it_and_the_manifest(
+        string source, string[] changedBundles)
+    {
+        using var copy = new TempFolder();
+        var layout = GameContent.CopyTo(copy);
+        var first = Build(layout, "a");
+        var again = Build(layout, "b");
+        Assert.Equal(Hashes(first), Hashes(again));
+        foreach (var file in _out.Files().Where(f => f.StartsWith("a/", StringComparison.Ordinal)))
+        {
+            Assert.Equal(File.ReadAllBytes(_out.Combine(file)), File.ReadAllBytes(_out.Combine("b" + file[1..])));
+        }
+
+        File.AppendAllText(copy.Combine($"game/content/{source}"), "\n");
+        var changed = Hashes(Build(layout, "a"));
+
+        Assert.Equal(changedBundles, Hashes(first).Where(pair => changed[pair.Key] != pair.Value).Select(pair => pair.Key));
+    }
+
+    [Fact]
+    public void On_the_web_platform_bundle_names_carry_their_content_hash_and_the_manifest_uses_them()
+    {
+        var result = Build(GameContent.Layout, "web", "WebGL");
+
+        var manifest = _reader.Open(Path.Combine(result.BundleFolder, "WebGL")).LoadManifest();
+        var scene = manifest.AllBundles.Single(n => n.StartsWith("scene_main_", StringComparison.Ordinal));
+        Assert.Equal($"scene_main_{manifest.ContentHash(scene)}.velscene", scene);
+        Assert.Matches("^ui_[0-9a-f]{32}\\.zhCN$", manifest.BundlesWithVariant[0]);
+        Assert.All(manifest.AllDependencies(scene), d => Assert.Contains(d, manifest.AllBundles));
+        Assert.Equal(4, manifest.AllDependencies(scene).Count);
+        Assert.Equal("scene_main.velscene", _reader.Open(Path.Combine(result.BundleFolder, scene)).Name);
+    }
+
+    [Fact]
+    public void The_bundle_folder_publishes_as_resource_files_of_a_content_server_tree()
+    {
+        var result = Build(GameContent.Layout, "a");
+
+        var tree = TreePublisher.Publish(new TreePublishOptions
+        {
+            ResourceFolder = result.ResourceFolder,
+            OutputFolder = _out.Combine("tree"),
+            ResourceVersion = 1,
+        });
+
+        Assert.Contains(tree.Items, item => item.fileName == "Android/scene_main.velscene");
+        Assert.Contains(tree.Items, item => item.fileName == "Android/Android");
+        Assert.Equal(s_bundles.Length + 1, tree.Items.Count);
+    }
+
+    private static Dictionary<string, string> Hashes(BundleBuildResult result) => result.Bundles.ToDictionary(b => b.Name, b => b.ContentHash);
+}
