@@ -1,0 +1,185 @@
+using Tidepool.Engine.Assets;
+
+namespace Orvik;
+
+// Loads of assets, sub-assets and scenes; requests made before the bundle manager is ready wait for it.
+public partial class AssetLoader
+{
+    public static void LoadAssetAsync<T>(string assetBundleName, string assetName, ObjectCallback<T>? callback = null, object? callbackData = null, bool persistent = false)
+        where T : class
+    {
+        ObjectCallback typed = (name, obj, data) => callback?.Invoke(name, obj as T, data);
+        if (QueueUntilReady(
+            () => LoadAssetAsync(assetBundleName, assetName, callback, callbackData, persistent),
+            () => typed(assetName, null, callbackData)))
+        {
+            return;
+        }
+        var hasVariant = false;
+        ObjectCallback retry = (name, obj, data) =>
+        {
+            if (obj == null && hasVariant)
+            {
+                var unused = false;
+                LoadAssetInternalAsync<T>(assetBundleName, assetName, typed, data, persistent, false, ref unused);
+                return;
+            }
+            typed(name, obj, data);
+        };
+        LoadAssetInternalAsync<T>(assetBundleName, assetName, retry, callbackData, persistent, true, ref hasVariant);
+    }
+
+    [Obsolete(AssetBundleManager.AssetBundleUseAsyncMessage, true)]
+    public static object? LoadAsset(string assetBundleName, string assetName, bool persistent = false) => null;
+
+    private static void LoadAssetInternalAsync<T>(string assetBundleName, string assetName, ObjectCallback? callback, object? callbackData, bool persistent, bool checkVariant, ref bool hasVariant)
+        where T : class
+    {
+        if (string.IsNullOrEmpty(assetBundleName) || string.IsNullOrEmpty(assetName))
+        {
+            callback?.Invoke(assetName, null, callbackData);
+            return;
+        }
+        var bundle = AssetBundleManager.CheckRemapOrCheckFile(assetBundleName, assetName, checkVariant, ref hasVariant);
+        var now = TimeUtils.BinaryStamp();
+        if (AssetCache.Find(bundle, assetName, false) is { } cached)
+        {
+            cached.lastRequestTimestamp = now;
+            callback?.Invoke(assetName, cached.assetObject, callbackData);
+            return;
+        }
+        if (AssetCache.GetRequest(bundle, assetName, false) is not { } pending)
+        {
+            var request = new CacheRequest(persistent);
+            if (callback != null)
+            {
+                request.AddRequester(callback, callbackData);
+            }
+            AssetCache.AddRequest(bundle, assetName, request, false);
+            if (ActiveLoader is { } loader)
+            {
+                loader.LoadAsync<T>(bundle, assetName);
+                return;
+            }
+            AssetBundleManager.LoadAssetBundleAsync(bundle);
+            AssetBundleManager.loadingOperations.Add(new AssetLoadFromBundleOperation<T>(bundle, assetName));
+            return;
+        }
+        pending.lastRequestTimestamp = now;
+        if (callback == null)
+        {
+            return;
+        }
+        if (pending.DidFail())
+        {
+            callback(assetName, null, callbackData);
+            return;
+        }
+        pending.AddRequester(callback, callbackData);
+    }
+
+    public static void LoadAllSubAssetsAsync<T>(string assetBundleName, string mainAssetName, ObjectListCallback<T>? callback = null, object? callbackData = null)
+    {
+        if (QueueUntilReady(
+            () => LoadAllSubAssetsAsync(assetBundleName, mainAssetName, callback, callbackData),
+            () => InvokeFinishLoadAllSubAssetsAsync(assetBundleName, mainAssetName, [], callback, callbackData)))
+        {
+            return;
+        }
+        var hasVariant = false;
+        ObjectListCallback<T> retry = (name, objs, data) =>
+        {
+            if ((objs == null || objs.Count == 0) && hasVariant)
+            {
+                var unused = false;
+                LoadAllSubAssetsInternalAsync<T>(
+                    assetBundleName, mainAssetName, (n, o, d) => InvokeFinishLoadAllSubAssetsAsync(assetBundleName, n, o, callback, d), data, false, ref unused);
+                return;
+            }
+            InvokeFinishLoadAllSubAssetsAsync(assetBundleName, name, objs ?? [], callback, data);
+        };
+        LoadAllSubAssetsInternalAsync(assetBundleName, mainAssetName, retry, callbackData, true, ref hasVariant);
+    }
+
+    private static void LoadAllSubAssetsInternalAsync<T>(string assetBundleName, string mainAssetName, ObjectListCallback<T> callback, object? callbackData, bool checkVariant, ref bool hasVariant)
+    {
+        var bundleName = AssetBundleManager.CheckRemapOrCheckFile(assetBundleName, mainAssetName, checkVariant, ref hasVariant);
+        if (ActiveLoader is { } loader)
+        {
+            loader.LoadAllSubAssetsAsync(bundleName, mainAssetName, callback, callbackData);
+            return;
+        }
+        // A bundle that fails to open still gets an answer, with nothing in it.
+        var wait = new SubAssetBundleWait(bundleName, () => callback(mainAssetName, [], callbackData));
+        AssetBundleManager.LoadAssetBundleAsync(bundleName, bundle =>
+        {
+            wait.Answered();
+            callback(mainAssetName, LoadWithSubAssets<T>(bundle, mainAssetName), callbackData);
+        });
+        if (!wait.isDone)
+        {
+            AssetBundleManager.loadingOperations.Add(wait);
+        }
+    }
+
+    private static List<T> LoadWithSubAssets<T>(Bundle bundle, string mainAssetName)
+    {
+        try
+        {
+            return [.. bundle.LoadWithSubAssets(mainAssetName).OfType<T>()];
+        }
+        catch (BundleException e)
+        {
+            Log.Asset.Warning("LoadAllSubAssetsAsync:({0}.{1}) {2}", bundle.Name, mainAssetName, e.Message);
+            return [];
+        }
+    }
+
+    private static void InvokeFinishLoadAllSubAssetsAsync<T>(string assetBundleName, string mainAssetName, List<T> objs, ObjectListCallback<T>? callback, object? callbackData)
+    {
+        if (objs.Count == 0)
+        {
+            Log.Asset.Error("LoadAllSubAssetsAsync. finish :({0}.{1}). didn't find any target ({2}) assets", assetBundleName, mainAssetName, typeof(T).Name);
+        }
+        callback?.Invoke(mainAssetName, objs, callbackData);
+    }
+
+    public static void LoadLevel(string assetBundleName, string levelName, bool isAdditive)
+    {
+        if (QueueUntilReady(
+            () => LoadLevel(assetBundleName, levelName, isAdditive),
+            () => Log.Asset.Error("LoadLevel:({0}.{1}) the bundle manager failed to start", assetBundleName, levelName)))
+        {
+            return;
+        }
+        var bundle = AssetBundleManager.CheckRemapOrCheckFile(assetBundleName, levelName);
+        if (ActiveLoader is { } loader)
+        {
+            loader.LoadLevel(bundle, levelName, isAdditive);
+            return;
+        }
+        AssetBundleManager.LoadAssetBundleAsync(bundle);
+        AssetBundleManager.loadingOperations.Add(new LevelLoadOperation(bundle, levelName, isAdditive));
+    }
+
+    // Not ready: the request runs once the manager is ready, or is answered with nothing when it failed to start.
+    private static bool QueueUntilReady(Action whenReady, Action whenFailed)
+    {
+        if (AssetBundleManager.HasLoadedInitBundle)
+        {
+            return false;
+        }
+        AssetBundleManager.WaitForInitBundle(error =>
+        {
+            if (error == null)
+            {
+                whenReady();
+            }
+            else
+            {
+                whenFailed();
+            }
+        });
+        return true;
+    }
+}
