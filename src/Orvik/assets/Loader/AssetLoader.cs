@@ -43,7 +43,6 @@ public partial class AssetLoader : Component
     {
         AssetCache.ForceClearAllCaches();
         AssetBundleManager.Cleanup();
-        EndProgress();
     }
 
     protected override void OnDestroy()

@@ -194,5 +194,6 @@ public static partial class AssetBundleManager
         m_loadingBundles.Clear();
         m_loadingErrors.Clear();
         m_dependencies.Clear();
+        AssetLoader.EndProgress();
     }
 }

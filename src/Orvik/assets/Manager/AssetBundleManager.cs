@@ -64,7 +64,7 @@ public static partial class AssetBundleManager
     public static BundleManifest? AssetBundleManifestObject => m_assetBundleManifest;
 
     /// <summary>The folder and manifest bundle name of the running platform.</summary>
-    internal static string PlatformName => PlatformSettings.OS.ToString();
+    internal static string PlatformName => AssetLoader.GetPlatformName();
 
     private static bool IsWebPlatform => PlatformSettings.OS == OSCategory.WebGL;
 
