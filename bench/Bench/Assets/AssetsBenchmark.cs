@@ -1,0 +1,131 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Reflection;
+
+namespace Tidepool.Bench.Assets;
+
+/// <summary>Asset loading: a cold load of many bundles beside reading their files, and the manager's idle step.</summary>
+public static class AssetsBenchmark
+{
+    public const string ChildFlag = "--assets-child";
+    private const int Runs = 5;
+    private const double LoadGoalRatio = 2.0;
+
+    /// <summary>Runs one measurement in this process (called in the child) and prints its result line.</summary>
+    public static int RunChild(string which)
+    {
+        switch (which)
+        {
+            case "cold":
+                ChildRuns.ColdLoad(Console.Out);
+                return 0;
+            case "pending":
+                ChildRuns.PendingStep(Console.Out);
+                return 0;
+            default:
+                Console.Error.WriteLine($"unknown asset measurement '{which}'");
+                return 64;
+        }
+    }
+
+    public static string Run(TextWriter progress)
+    {
+        var rows = new List<string[]> { new[] { "benchmark", "ours", "peer", "ratio", "goal", "result" } };
+        var notes = new List<string>();
+        try
+        {
+            progress.WriteLine("assets: cold load, one warm-up and five runs, each in a fresh process");
+            ChildProcess("cold");
+            var cold = Enumerable.Range(0, Runs).Select(_ => ChildProcess("cold")).ToList();
+            var load = Median(cold.Select(r => r[0]));
+            var read = Median(cold.Select(r => r[1]));
+            var ratio = load / read;
+            rows.Add(
+            [
+                $"cold load {ChildRuns.Bundles * ChildRuns.AssetsPerBundle:N0} assets, {ChildRuns.Bundles} bundles",
+                FormatTime(load),
+                FormatTime(read) + " (ReadAllBytes)",
+                ratio.ToString("0.00", CultureInfo.InvariantCulture) + "x",
+                "<= " + LoadGoalRatio.ToString("0.0", CultureInfo.InvariantCulture) + "x",
+                ratio <= LoadGoalRatio ? "PASS" : "MISS",
+            ]);
+            notes.Add(string.Create(CultureInfo.InvariantCulture, $"cold load: {cold[0][3]:N0} bundle bytes, {cold[0][5]:N0} frames, manager start (manifest) {FormatTime(Median(cold.Select(r => r[4])))} of it, compiling methods {FormatTime(Median(cold.Select(r => r[6])))} of it; loads answered without an object: {cold[0][2]}"));
+
+            progress.WriteLine("assets: manager step with pending operations, one warm-up and three runs");
+            ChildProcess("pending");
+            var pending = Enumerable.Range(0, 3).Select(_ => ChildProcess("pending")).ToList();
+            var time = Median(pending.Select(r => r[0]));
+            var bytes = Median(pending.Select(r => r[1]));
+            rows.Add(
+            [
+                $"manager step, {ChildRuns.PendingLoads:N0} pending bundle opens (asset loads waiting)",
+                bytes.ToString("0.###", CultureInfo.InvariantCulture) + " B/frame, " + FormatTime(time / 1e9) + "/frame",
+                "-",
+                "-",
+                "0 B/frame",
+                bytes <= 0 ? "PASS" : "MISS",
+            ]);
+            notes.Add($"pending loads still waiting after the measured steps: {(pending[0][2] > 0 ? "yes" : "no")}");
+        }
+        catch (InvalidOperationException failure)
+        {
+            notes.Add("asset benchmark failed: " + failure.Message);
+        }
+        var output = new StringWriter();
+        output.WriteLine();
+        output.WriteLine("Asset loading (stopwatch, median of runs in fresh processes):");
+        var widths = new int[rows[0].Length];
+        foreach (var row in rows)
+        {
+            for (var c = 0; c < row.Length; c++)
+            {
+                widths[c] = Math.Max(widths[c], row[c].Length);
+            }
+        }
+        foreach (var row in rows.Take(1).Append(widths.Select(w => new string('-', w)).ToArray()).Concat(rows.Skip(1)))
+        {
+            output.WriteLine(string.Join(" | ", row.Select((cell, c) => c == 0 ? cell.PadRight(widths[c]) : cell.PadLeft(widths[c]))).TrimEnd());
+        }
+        foreach (var note in notes)
+        {
+            output.WriteLine(note);
+        }
+        return output.ToString();
+    }
+
+    private static double[] ChildProcess(string which)
+    {
+        var executable = Environment.ProcessPath ?? throw new InvalidOperationException("no process path");
+        var start = new ProcessStartInfo(executable) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        if (Path.GetFileNameWithoutExtension(executable) == "dotnet")
+        {
+            start.ArgumentList.Add(Assembly.GetExecutingAssembly().Location);
+        }
+        start.ArgumentList.Add(ChildFlag);
+        start.ArgumentList.Add(which);
+        using var child = Process.Start(start) ?? throw new InvalidOperationException("child did not start");
+        var errors = child.StandardError.ReadToEndAsync();
+        var text = child.StandardOutput.ReadToEnd();
+        child.WaitForExit();
+        var line = text.Split('\n').FirstOrDefault(l => l.StartsWith("result ", StringComparison.Ordinal));
+        if (child.ExitCode != 0 || line is null)
+        {
+            throw new InvalidOperationException($"{which} run exited with {child.ExitCode}: {errors.Result.Trim()} {text.Trim()}");
+        }
+        return [.. line.Split(' ', StringSplitOptions.RemoveEmptyEntries).Skip(1).Select(v => double.Parse(v, CultureInfo.InvariantCulture))];
+    }
+
+    private static double Median(IEnumerable<double> values)
+    {
+        var sorted = values.Order().ToList();
+        return sorted.Count % 2 == 1 ? sorted[sorted.Count / 2] : (sorted[(sorted.Count / 2) - 1] + sorted[sorted.Count / 2]) / 2;
+    }
+
+    private static string FormatTime(double seconds) => seconds switch
+    {
+        >= 1 => seconds.ToString("0.000", CultureInfo.InvariantCulture) + " s",
+        >= 1e-3 => (seconds * 1e3).ToString("0.000", CultureInfo.InvariantCulture) + " ms",
+        >= 1e-6 => (seconds * 1e6).ToString("0.000", CultureInfo.InvariantCulture) + " us",
+        _ => (seconds * 1e9).ToString("0.0", CultureInfo.InvariantCulture) + " ns",
+    };
+}
