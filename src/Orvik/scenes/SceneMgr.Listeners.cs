@@ -1,7 +1,5 @@
 namespace Orvik;
 
-#pragma warning disable IDE1006 // names follow the framework's published member names
-
 public partial class SceneMgr
 {
     private static readonly List<EventListener<ScenePreUnloadCallback>> m_scenePreUnloadListeners = [];

@@ -2,8 +2,6 @@ using System.Globalization;
 
 namespace Orvik;
 
-#pragma warning disable IDE1006 // names follow the framework's published member names
-
 public partial class SceneMgr
 {
     /// <summary>A memory warning; <paramref name="msg"/> normally carries the level as a decimal number.</summary>

@@ -1,7 +1,5 @@
 namespace Orvik;
 
-#pragma warning disable IDE1006 // names follow the framework's published member names
-
 public partial class SceneMgr
 {
     // Abandons an unfinished switch and unloads the current scene; the transitioning flag stays as it is.

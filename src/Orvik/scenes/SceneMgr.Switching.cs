@@ -3,8 +3,6 @@ using Tidepool.Engine.Routines;
 
 namespace Orvik;
 
-#pragma warning disable IDE1006 // names follow the framework's published member names
-
 public partial class SceneMgr
 {
     /// <summary>The game reports that the current scene finished loading.</summary>

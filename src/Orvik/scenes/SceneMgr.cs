@@ -2,8 +2,6 @@ using Tidepool.Engine;
 
 namespace Orvik;
 
-#pragma warning disable IDE1006 // names follow the framework's published member names
-
 /// <summary>
 /// Switches the game between its modes: unloads the current <see cref="Scene"/>, cleans up and starts the
 /// <see cref="Scene"/> of the new mode, telling listeners before and after each half of the switch. Forwards the

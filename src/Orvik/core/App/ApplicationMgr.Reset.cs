@@ -4,20 +4,11 @@ using Tidepool.Engine.Routines;
 
 namespace Orvik;
 
-#pragma warning disable IDE1006 // names follow the framework's published member names
-
 public partial class ApplicationMgr
 {
-    /// <summary>
-    /// Set by the error reporter while one exists: true while it is sending a report, so exit waits for it.
-    /// </summary>
-    internal static Func<bool>? ErrorReporterBusy { get; set; }
-
     public bool IsResetting() => m_resetting;
 
     public float LastResetTime() => m_lastResetTime;
-
-    public bool IsExiting() => m_exiting;
 
     /// <summary>Resets at the end of this frame.</summary>
     public void Reset() => StartRoutine(ResetAtEndOfFrame());
@@ -48,33 +39,10 @@ public partial class ApplicationMgr
         return true;
     }
 
-    /// <summary>Quits the application, after a frame's wait when an error report is being sent.</summary>
-    public void Exit()
-    {
-        m_exiting = true;
-        if (IsErrorReportSending())
-        {
-            StartRoutine(QuitAfterErrorReport());
-            return;
-        }
-        Player.Application.Quit();
-    }
-
-    private static bool IsErrorReportSending() => ErrorReporterBusy?.Invoke() == true;
-
     private IEnumerator ResetAtEndOfFrame()
     {
         m_resetting = true;
         yield return Wait.EndOfFrame;
         ResetImmediately();
-    }
-
-    private IEnumerator QuitAfterErrorReport()
-    {
-        if (IsErrorReportSending())
-        {
-            yield return null;
-        }
-        Player.Application.Quit();
     }
 }

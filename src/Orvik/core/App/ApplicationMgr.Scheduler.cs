@@ -1,7 +1,5 @@
 namespace Orvik;
 
-#pragma warning disable IDE1006 // names follow the framework's published member names
-
 public partial class ApplicationMgr
 {
     private LinkedList<SchedulerContext>? m_schedulerContexts;

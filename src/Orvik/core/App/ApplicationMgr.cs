@@ -2,8 +2,6 @@ using Tidepool.Engine;
 
 namespace Orvik;
 
-#pragma warning disable IDE1006 // names follow the framework's published member names
-
 /// <summary>
 /// Application-wide state: the application mode, focus and pause notices, scheduled callbacks, and the reset
 /// and exit sequences. Put on a scene object by the game; each one created becomes the instance and survives

@@ -1,7 +1,5 @@
 namespace Orvik;
 
-#pragma warning disable IDE1006 // names follow the framework's published member names
-
 /// <summary>One pending scheduled callback.</summary>
 public class SchedulerContext
 {
