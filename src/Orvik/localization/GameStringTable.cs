@@ -42,7 +42,7 @@ public partial class GameStringTable
 
     private void BuildTable(string path, List<Entry> entries)
     {
-        if (ApplicationMgr.IsInternal())
+        if (GameStrings.IsInternalMode())
         {
             CheckConflicts(path, entries);
         }

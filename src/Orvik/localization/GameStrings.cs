@@ -11,6 +11,9 @@ public static partial class GameStrings
     // Searched in the order the categories were loaded.
     private static readonly OrderedDictionary<string, GameStringTable> s_tables = new(StringComparer.Ordinal);
 
+    /// <summary>Whether tag conflicts are reported: in the internal application mode; tests stand in for the mode.</summary>
+    internal static Func<bool> IsInternalMode { get; set; } = ApplicationMgr.IsInternal;
+
     public static bool LoadCategory(string cat)
     {
         if (s_tables.ContainsKey(cat))
@@ -24,7 +27,7 @@ public static partial class GameStrings
             Log.GameString.Error("LoadCategory() - {0} failed to load", cat);
             return false;
         }
-        if (ApplicationMgr.IsInternal())
+        if (IsInternalMode())
         {
             CheckConflicts(table);
         }
@@ -48,6 +51,9 @@ public static partial class GameStrings
         s_tables.Clear();
         LoadCategory(GlobalName);
     }
+
+    /// <summary>Drops every table without loading "GLOBAL", for a fresh start in tests.</summary>
+    internal static void UnloadAll() => s_tables.Clear();
 
     public static string GetAssetPath(Locale locale, string fileName) => $"Strings/{locale}/{fileName}";
 
