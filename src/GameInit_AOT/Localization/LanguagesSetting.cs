@@ -137,8 +137,8 @@ public static partial class LanguagesSetting
     /// <summary>The framework locale follows the language when it names a locale.</summary>
     public static void SetLocale() => Localization.SetLocaleName(Language ?? "");
 
-    /// <summary>Makes the lower-cased language the only active bundle variant.</summary>
-    public static void SetLocaleVariants() => AssetBundleManager.activeVariants = [(Language ?? "").ToLowerInvariant()];
+    /// <summary>Makes the lower-cased language the only active bundle variant; none before the language is decided.</summary>
+    public static void SetLocaleVariants() => AssetBundleManager.activeVariants = Language is null ? null : [Language.ToLowerInvariant()];
 
     /// <summary>Forgets the decided language and the offered list, as in a new process, for tests.</summary>
     internal static void Reset()

@@ -22,8 +22,8 @@ public static class Localization
 
     private static readonly VarKey s_localeVar = Vars.Key("Localization.Locale");
 
-    public static Locale m_locale = DEFAULT_LOCALE;
-    public static CultureInfo? m_cultureInfo;
+    private static Locale m_locale = DEFAULT_LOCALE;
+    private static CultureInfo? m_cultureInfo;
 
     private static List<Locale>? m_foreignLocales;
     private static List<string>? m_foreignLocaleNames;
