@@ -27,7 +27,8 @@ public sealed class ResetTests : IDisposable
         Assert.Equal(1, _resets);
         Assert.False(_device.App.IsResetting());
         Assert.Equal(0.5f, _device.App.LastResetTime());
-        var lines = _device.Lines.ToList();
+        // The string tables reload on a reset too, and say so on their own category.
+        var lines = _device.Lines.Where(line => line.StartsWith("[Reset]", StringComparison.Ordinal)).ToList();
         Assert.Equal(2, lines.Count);
         Assert.StartsWith("[Reset] ResetImmediately -   Stack trace: ", lines[0]);
         Assert.Contains(nameof(ApplicationMgr.ResetImmediately), lines[0]);
