@@ -94,6 +94,9 @@ public sealed partial class Player : IDisposable
     /// <summary>The device's emulated Java classes.</summary>
     public JavaBridge Java { get; }
 
+    /// <summary>The device's hot-update runtime: metadata for the client's assemblies and code loaded from bytes.</summary>
+    public HotUpdateRuntime HotUpdate { get; } = new();
+
     /// <summary>Web requests; transfers finishing in the background wake waiting routines.</summary>
     public WebRequests Web { get; }
 
