@@ -172,9 +172,9 @@ public partial class SceneLoading : Component
         txt.Value = text;
     }
 
-    private void OnScenePreUnload(int prevMode, Scene? prevScene, object? userData) => Show(true);
+    internal void OnScenePreUnload(int prevMode, Scene? prevScene, object? userData) => Show(true);
 
-    private void OnSceneLoaded(int mode, Scene? scene, object? userData)
+    internal void OnSceneLoaded(int mode, Scene? scene, object? userData)
     {
         Show(false);
         UnloadBackground();
