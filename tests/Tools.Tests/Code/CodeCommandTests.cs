@@ -65,6 +65,30 @@ public sealed class CodeCommandTests : IDisposable
         }
     }
 
+    [Fact]
+    public void The_public_key_replaces_an_older_one_in_the_client_config_and_keeps_the_other_lines()
+    {
+        var config = _folder.Write("staging/client.config", "[Application]\nAppSecret = abc=\n\n[Hotload]\nPublicKey = old\nOther = 1\n[Hotload]\nPublicKey=older\n");
+
+        var (code, output, _) = Run("code", "--assembly", BuiltGame(), "--out", _folder.Combine("resources"), "--key-folder", _folder.Combine("keys"), "--client-config", config);
+
+        Assert.Equal(PublishCommand.Ok, code);
+        Assert.Equal(
+            ["[Application]", "AppSecret = abc=", "", "[Hotload]", $"PublicKey = {PublicKeyLine(output)}", "Other = 1", "[Hotload]"],
+            File.ReadAllLines(config));
+        FileUtils.IOAdapter = new FileIOAdapter_Common();
+        try
+        {
+            var read = new ConfigFile();
+            Assert.True(read.LightLoad(config));
+            Assert.Equal(PublicKeyLine(output), read.Get("Hotload.PublicKey", "NULL"));
+        }
+        finally
+        {
+            FileUtils.IOAdapter = null!;
+        }
+    }
+
     [Theory]
     [InlineData("missing game assembly", "does not exist; build game/GameLogic first")]
     [InlineData("missing metadata assembly", "no Absent.dll beside")]

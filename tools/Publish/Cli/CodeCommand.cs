@@ -31,9 +31,13 @@ internal static class CodeCommand
         {
             Description = "Also write the public key (the value of Hotload.PublicKey) into this file.",
         };
+        var clientConfig = new Option<FileInfo?>("--client-config")
+        {
+            Description = "Also set Hotload.PublicKey in this client.config (the one that goes into the application package).",
+        };
         var command = new Command("code", "Writes the signed code package and metadata images and Hotload/Hotload.config into a resource folder.")
         {
-            assembly, outFolder, metadata, keyFolder, publicKeyFile,
+            assembly, outFolder, metadata, keyFolder, publicKeyFile, clientConfig,
         };
         command.SetAction(parsed =>
         {
@@ -51,6 +55,11 @@ internal static class CodeCommand
                 if (parsed.GetValue(publicKeyFile) is { } keyFile)
                 {
                     AtomicFile.WriteAllText(keyFile.FullName, result.PublicKey + "\n");
+                }
+                if (parsed.GetValue(clientConfig) is { } configFile)
+                {
+                    PublicKeyEntry.Write(configFile.FullName, result.PublicKey);
+                    output.WriteLine($"set {PublicKeyEntry.Section}.{PublicKeyEntry.Key} in {configFile.FullName}");
                 }
                 output.WriteLine($"wrote {result.Images.Count} signed images and {result.ConfigPath}, signed with {result.KeyPath}");
                 output.WriteLine("the packaged client.config needs:");
