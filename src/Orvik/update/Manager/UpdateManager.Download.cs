@@ -127,13 +127,13 @@ public partial class UpdateManager
             }
             m_currentDownload = transfer;
             m_currentFileSize = item.size;
-            yield return BodyArrived(transfer);
+            yield return BodyArrivedOrStalled(transfer);
             if (!transfer.IsDone || transfer.Error is null)
             {
                 StartEarlyTransfer(updateList, index + 1);
             }
             yield return transfer;
-            m_error = transfer.Error;
+            m_error = TransferError(transfer);
             Log.UpdateManager.Info("Finished downloading {0}, result:({1}), error:({2})", item.fileName, transfer.ResponseCode, m_error);
             if (string.IsNullOrEmpty(m_error))
             {

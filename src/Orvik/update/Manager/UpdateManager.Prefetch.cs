@@ -1,4 +1,3 @@
-using Tidepool.Engine.Routines;
 using Tidepool.Engine.Web;
 
 namespace Orvik;
@@ -11,9 +10,6 @@ public partial class UpdateManager
     private sealed record EarlyTransfer(int Index, string Url, string PartPath, WebRequest Transfer);
 
     private EarlyTransfer? m_earlyTransfer;
-
-    // Waits until the transfer's body has arrived (or it finished, possibly with an error).
-    private static WaitUntil BodyArrived(WebRequest transfer) => new(() => transfer.IsBodyReceived);
 
     private void StartEarlyTransfer(List<UpdateItem> updateList, int index)
     {

@@ -2,6 +2,7 @@ using System.Text;
 using Orvik;
 using Tidepool.DevServer.Content;
 using Tidepool.Engine;
+using Tidepool.Engine.Web;
 
 namespace Tidepool.Orvik.Tests.Update.Manager;
 
@@ -128,6 +129,27 @@ public sealed class UpdateManagerTests
     }
 
     [Fact]
+    public async Task A_server_that_stops_sending_is_given_up_after_the_stall_time_and_the_next_one_serves_the_file()
+    {
+        using var device = new UpdateTestDevice();
+        await using var tree = await ContentTree.StartAsync(Path.Combine(device.Root, "cdn"), serverCount: 2);
+        var item = tree.AddFile("ui/main.bundle", Bytes(5000, 4));
+        tree.WriteManifest(2, [item]);
+        tree.Servers[0].FaultDelay = TimeSpan.FromSeconds(2);
+        tree.Servers[0].SetFault(ContentTree.RequestPath(item), ContentFault.Delay);
+        var manager = device.AddUpdateManager(tree.BaseUrls);
+        manager.m_stallTimeout = 0.25f;
+
+        Assert.Equal("", Initialize(device, manager, 2));
+        Assert.Equal("", Download(device, manager));
+
+        Assert.Equal([1, 1], tree.Servers.Select(server => server.RequestCount(ContentTree.RequestPath(item))));
+        Assert.Equal(Bytes(5000, 4), File.ReadAllBytes(Path.Combine(CacheFolder(device), "ui/main.bundle")));
+        var error = Assert.Single(device.UpdateLines(LogKind.Error));
+        Assert.EndsWith($" - error: {WebErrors.Timeout}", error);
+    }
+
+    [Fact]
     public async Task Wrong_bytes_on_every_server_leave_the_earlier_cached_copy_and_manifest_untouched()
     {
         using var device = new UpdateTestDevice();
@@ -215,7 +237,8 @@ public sealed class UpdateManagerTests
         var manager = first.AddUpdateManager(tree.BaseUrls);
         Assert.Equal("", Initialize(first, manager, 7));
         manager.BeginDownload(_ => { });
-        first.RunUntil(() => server.RequestCount(ContentTree.RequestPath(items[2])) == 1);
+        // The third file's request may leave before the second file has its real name.
+        first.RunUntil(() => server.RequestCount(ContentTree.RequestPath(items[2])) == 1 && File.Exists(Path.Combine(CacheFolder(first), "two.bin")));
 
         Assert.True(File.Exists(Path.Combine(CacheFolder(first), "two.bin")));
         Assert.False(File.Exists(CachedManifest(first)));
