@@ -47,10 +47,14 @@ public sealed class BodySavingTests : IDisposable
         {
             request.ComputeBodyMd5();
         }
-        Waiting.UntilDone(request.Send());
+        request.Send();
+        // The body is whole before the digest may be: the update manager starts its next file at that point.
+        Waiting.Until(() => request.IsBodyReceived);
+        Assert.Equal(expected.Length, request.DownloadedBytes);
+        Waiting.UntilDone(request);
 
         Assert.True(request.IsSuccess, request.Error);
-        Assert.Equal(expected.Length, request.DownloadedBytes);
+        Assert.True(request.IsBodyReceived);
         if (toFile)
         {
             Assert.Equal(expected, File.ReadAllBytes(target));

@@ -49,7 +49,7 @@ public static class AssetsBenchmark
                 "<= " + LoadGoalRatio.ToString("0.0", CultureInfo.InvariantCulture) + "x",
                 ratio <= LoadGoalRatio ? "PASS" : "MISS",
             ]);
-            notes.Add(string.Create(CultureInfo.InvariantCulture, $"cold load: {cold[0][3]:N0} bundle bytes, {cold[0][5]:N0} frames, manager start (manifest) {FormatTime(Median(cold.Select(r => r[4])))} of it, compiling methods {FormatTime(Median(cold.Select(r => r[6])))} of it; loads answered without an object: {cold[0][2]}"));
+            notes.Add(string.Create(CultureInfo.InvariantCulture, $"cold load: {cold[0][3]:N0} bundle bytes, {cold[0][5]:N0} frames, compiling methods {FormatTime(Median(cold.Select(r => r[6])))} of it; manager start (manifest, before the warm-up set, not counted) {FormatTime(Median(cold.Select(r => r[4])))}; loads answered without an object: {cold[0][2]}"));
 
             progress.WriteLine("assets: manager step with pending operations, one warm-up and three runs");
             ChildProcess("pending");

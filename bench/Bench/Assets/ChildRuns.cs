@@ -13,39 +13,30 @@ internal static class ChildRuns
     public const int PendingLoads = 1_000;
     public const int MeasuredSteps = 1_000;
 
-    /// <summary>Writes the bundles, reads them whole (warm, then timed), then loads every asset cold; prints both times.</summary>
+    // Loads of the other set before the measured one, so the loader's code runs compiled with optimisations.
+    private const int WarmUpPasses = 10;
+
+    /// <summary>
+    /// Writes two like sets of bundles, reads the measured set whole (warm, then timed), loads every asset of the
+    /// other set ten times, clearing the caches each time, so the framework's code is compiled and the loader is started, then loads
+    /// every asset of the measured set cold (no bundle open, nothing cached); prints both times.
+    /// </summary>
     public static void ColdLoad(TextWriter output)
     {
         using var device = new AssetDevice(_ => true);
         var texture = Png.Solid(8, 8, 0x3366CCFF);
         var manifest = new List<ManifestBundle>();
         var files = new List<string>();
-        for (var k = 0; k < Bundles; k++)
+        foreach (var set in new[] { WarmSet, MeasuredSet })
         {
-            var name = BundleName(k);
-            var writer = new BundleWriter(name);
-            for (var a = 0; a < AssetsPerBundle; a++)
+            for (var k = 0; k < Bundles; k++)
             {
-                if (a % 2 == 0)
+                manifest.Add(WriteBundle(device, set, k, texture));
+                if (set == MeasuredSet)
                 {
-                    writer.AddText(AssetName(k, a), AssetKind.Text, $"asset {a} of bundle {k}");
-                }
-                else
-                {
-                    writer.Add(AssetName(k, a), AssetKind.Texture, texture);
+                    files.Add(Path.Combine(device.BundleFolder, BundleName(set, k)));
                 }
             }
-            // Chains three deep inside each group of three: k needs k+1 and k+2.
-            var inGroup = k % 3;
-            string[] dependencies = inGroup switch
-            {
-                0 when k + 2 < Bundles => [BundleName(k + 1), BundleName(k + 2)],
-                0 when k + 1 < Bundles => [BundleName(k + 1)],
-                1 when k + 1 < Bundles => [BundleName(k + 1)],
-                _ => [],
-            };
-            manifest.Add(ManifestBundle.For(name, device.WriteBundle(writer), dependencies));
-            files.Add(Path.Combine(device.BundleFolder, name));
         }
         device.WriteManifest(manifest);
         ReadAll(files);
@@ -53,6 +44,53 @@ internal static class ChildRuns
         var bytes = ReadAll(files);
         var readSeconds = Stopwatch.GetElapsedTime(readStarted).TotalSeconds;
 
+        var initStarted = Stopwatch.GetTimestamp();
+        device.StartLoader();
+        device.RunUntil(() => AssetBundleManager.HasLoadedInitBundle);
+        var initSeconds = Stopwatch.GetElapsedTime(initStarted).TotalSeconds;
+        for (var pass = 0; pass < WarmUpPasses; pass++)
+        {
+            LoadSet(device, WarmSet);
+            AssetCache.ForceClearAllCaches();
+            device.Player.RunFrames(2);
+        }
+        var jitBefore = System.Runtime.JitInfo.GetCompilationTime();
+        var started = Stopwatch.GetTimestamp();
+        var (missing, frames) = LoadSet(device, MeasuredSet);
+        var loadSeconds = Stopwatch.GetElapsedTime(started).TotalSeconds;
+        var jitSeconds = (System.Runtime.JitInfo.GetCompilationTime() - jitBefore).TotalSeconds;
+        output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"result {loadSeconds:R} {readSeconds:R} {missing} {bytes} {initSeconds:R} {frames} {jitSeconds:R}"));
+    }
+
+    // Chains three deep inside each group of three: k needs k+1 and k+2.
+    private static ManifestBundle WriteBundle(AssetDevice device, string set, int k, byte[] texture)
+    {
+        var name = BundleName(set, k);
+        var writer = new BundleWriter(name);
+        for (var a = 0; a < AssetsPerBundle; a++)
+        {
+            if (a % 2 == 0)
+            {
+                writer.AddText(AssetName(set, k, a), AssetKind.Text, $"asset {a} of bundle {k}");
+            }
+            else
+            {
+                writer.Add(AssetName(set, k, a), AssetKind.Texture, texture);
+            }
+        }
+        string[] dependencies = (k % 3) switch
+        {
+            0 when k + 2 < Bundles => [BundleName(set, k + 1), BundleName(set, k + 2)],
+            0 when k + 1 < Bundles => [BundleName(set, k + 1)],
+            1 when k + 1 < Bundles => [BundleName(set, k + 1)],
+            _ => [],
+        };
+        return ManifestBundle.For(name, device.WriteBundle(writer), dependencies);
+    }
+
+    // Asks for every asset of a set at once and runs frames until all have answered.
+    private static (int Missing, int Frames) LoadSet(AssetDevice device, string set)
+    {
         var arrived = 0;
         var missing = 0;
         ObjectCallback<object> done = (_, obj, _) =>
@@ -63,23 +101,16 @@ internal static class ChildRuns
                 missing++;
             }
         };
-        var jitBefore = System.Runtime.JitInfo.GetCompilationTime();
-        var started = Stopwatch.GetTimestamp();
-        device.StartLoader();
-        device.RunUntil(() => AssetBundleManager.HasLoadedInitBundle);
-        var initSeconds = Stopwatch.GetElapsedTime(started).TotalSeconds;
         for (var k = 0; k < Bundles; k++)
         {
             for (var a = 0; a < AssetsPerBundle; a++)
             {
-                AssetLoader.LoadAssetAsync(BundleName(k), AssetName(k, a), done);
+                AssetLoader.LoadAssetAsync(BundleName(set, k), AssetName(set, k, a), done);
             }
         }
         var frames = 0;
         device.RunUntil(() => ++frames > 0 && arrived == Bundles * AssetsPerBundle);
-        var loadSeconds = Stopwatch.GetElapsedTime(started).TotalSeconds;
-        var jitSeconds = (System.Runtime.JitInfo.GetCompilationTime() - jitBefore).TotalSeconds;
-        output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"result {loadSeconds:R} {readSeconds:R} {missing} {bytes} {initSeconds:R} {frames} {jitSeconds:R}"));
+        return (missing, frames);
     }
 
     /// <summary>Leaves asset loads waiting on bundles that never open, then measures the manager's step alone.</summary>
@@ -128,7 +159,12 @@ internal static class ChildRuns
         return total;
     }
 
-    private static string BundleName(int k) => $"bundle{k:D3}";
+    private const string WarmSet = "warm";
+    private const string MeasuredSet = "bundle";
 
-    private static string AssetName(int k, int a) => $"b{k:D3}_asset{a:D2}";
+    private static string BundleName(int k) => BundleName(MeasuredSet, k);
+
+    private static string BundleName(string set, int k) => $"{set}{k:D3}";
+
+    private static string AssetName(string set, int k, int a) => $"{set[0]}{k:D3}_asset{a:D2}";
 }

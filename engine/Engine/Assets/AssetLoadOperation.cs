@@ -21,6 +21,30 @@ public sealed class AssetLoadOperation : IWaitObject
         bundle.Store.SignalWhenDone(_work);
     }
 
+    /// <summary>Loads on the calling thread; the operation is done when it is returned.</summary>
+    internal static AssetLoadOperation RunNow(Bundle bundle, string name, Type type, Func<IReadOnlyList<object>> work)
+    {
+        var operation = new AssetLoadOperation(bundle, name, type);
+        Task<IReadOnlyList<object>> outcome;
+        try
+        {
+            outcome = Task.FromResult(work());
+        }
+        catch (Exception error)
+        {
+            outcome = Task.FromException<IReadOnlyList<object>>(error);
+        }
+        operation.Publish(outcome);
+        return operation;
+    }
+
+    private AssetLoadOperation(Bundle bundle, string name, Type type)
+    {
+        _bundle = bundle;
+        Name = name;
+        Type = type;
+    }
+
     internal AssetLoadOperation(Bundle bundle, string name, Type type, string error)
     {
         _bundle = bundle;

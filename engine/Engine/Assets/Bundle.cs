@@ -12,6 +12,8 @@ public sealed class Bundle
 {
     private readonly object _gate = new();
     private readonly BundleContents _contents;
+    private const long QuickLoadLimit = 16 * 1024;
+
     private readonly BundleData _data;
     private readonly Dictionary<string, int> _byName = new(StringComparer.OrdinalIgnoreCase);
     private readonly Dictionary<string, int> _byShortName = new(StringComparer.OrdinalIgnoreCase);
@@ -80,10 +82,18 @@ public sealed class Bundle
         ArgumentNullException.ThrowIfNull(name);
         ArgumentNullException.ThrowIfNull(type);
         var problem = _closed ? ClosedError() : CanFind(name, type) ? null : MissingError(name);
-        return problem is not null
-            ? new AssetLoadOperation(this, name, type, problem)
+        if (problem is not null)
+        {
+            return new AssetLoadOperation(this, name, type, problem);
+        }
+        return IsQuickToLoad(name)
+            ? AssetLoadOperation.RunNow(this, name, type, () => [LoadAsset(name, type)])
             : new AssetLoadOperation(this, name, type, () => [LoadAsset(name, type)]);
     }
+
+    // Small texts in memory cost less to decode than a hand-over to a worker thread.
+    private bool IsQuickToLoad(string name) =>
+        _data.IsInMemory && FindEntry(name) is { Kind: AssetKind.Text or AssetKind.Data, Length: <= QuickLoadLimit };
 
     public AssetLoadOperation LoadAssetAsync<T>(string name)
         where T : class => LoadAssetAsync(name, typeof(T));

@@ -7,6 +7,9 @@ internal abstract class BundleData : IDisposable
 {
     public abstract long Length { get; }
 
+    /// <summary>Whether reads are copies from memory rather than file reads.</summary>
+    public virtual bool IsInMemory => false;
+
     /// <summary>A fresh copy of <paramref name="length"/> bytes at <paramref name="offset"/> from the data section's start.</summary>
     public abstract byte[] Read(long offset, int length);
 
@@ -23,6 +26,8 @@ internal abstract class BundleData : IDisposable
     private sealed class Memory(byte[] bundle, int start) : BundleData
     {
         public override long Length => bundle.Length - start;
+
+        public override bool IsInMemory => true;
 
         public override byte[] Read(long offset, int length) => bundle.AsSpan(start + (int)offset, length).ToArray();
     }

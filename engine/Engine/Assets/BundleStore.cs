@@ -1,3 +1,4 @@
+using Microsoft.Win32.SafeHandles;
 using Tidepool.Engine.Routines;
 
 namespace Tidepool.Engine.Assets;
@@ -214,12 +215,22 @@ public sealed class BundleStore
         return (contents, BundleData.InMemory(bundle, dataStart));
     }
 
+    // Files up to this size are read whole when opened; larger ones stay on disk and are read per asset.
+    private const long WholeReadLimit = 1024 * 1024;
+
     private static (BundleContents, BundleData) ReadFile(BundleOpenOperation operation, string path)
     {
         var file = File.OpenHandle(path, FileMode.Open, FileAccess.Read, FileShare.Read);
         try
         {
             var length = RandomAccess.GetLength(file);
+            if (length <= WholeReadLimit)
+            {
+                var whole = new byte[length];
+                var count = ReadFully(file, whole);
+                file.Dispose();
+                return ReadBytes(operation, count == whole.Length ? whole : whole[..count]);
+            }
             var header = new byte[BundleFormat.HeaderSize];
             var headerRead = RandomAccess.Read(file, header, 0);
             var tocLength = BundleFormat.ReadHeader(operation.Source, header.AsSpan(0, headerRead), length);
@@ -243,5 +254,20 @@ public sealed class BundleStore
             file.Dispose();
             throw;
         }
+    }
+
+    private static int ReadFully(SafeFileHandle file, byte[] buffer)
+    {
+        var done = 0;
+        while (done < buffer.Length)
+        {
+            var read = RandomAccess.Read(file, buffer.AsSpan(done), done);
+            if (read == 0)
+            {
+                break;
+            }
+            done += read;
+        }
+        return done;
     }
 }

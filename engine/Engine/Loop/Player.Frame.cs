@@ -89,17 +89,18 @@ public sealed partial class Player
     /// </summary>
     public void Run(Func<bool>? keepGoing = null)
     {
-        var pace = Setup.TargetFrameRate > 0 && !(Time.Source is SteppedTimeSource && Backend is HeadlessBackend);
-        var frameTicks = pace ? Stopwatch.Frequency / Setup.TargetFrameRate : 0;
+        var unpaced = Time.Source is SteppedTimeSource && Backend is HeadlessBackend;
         var next = Stopwatch.GetTimestamp();
         while (!HasQuit && (keepGoing?.Invoke() ?? true))
         {
             RunFrame();
-            if (!pace)
+            // Read every frame: the game may change the rate while it runs.
+            var rate = TargetFrameRate;
+            if (unpaced || rate <= 0)
             {
                 continue;
             }
-            next += frameTicks;
+            next += Stopwatch.Frequency / rate;
             var wait = Stopwatch.GetElapsedTime(Stopwatch.GetTimestamp(), next);
             if (wait > TimeSpan.Zero)
             {

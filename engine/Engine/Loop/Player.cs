@@ -23,6 +23,7 @@ public sealed partial class Player : IDisposable
     {
         setup ??= new PlayerSetup();
         Setup = setup;
+        TargetFrameRate = setup.TargetFrameRate;
         Backend = setup.Backend ?? new HeadlessBackend();
         Log = new DebugLog(setup.Console ?? System.Console.Out);
         Time = new FrameTime(setup.TimeSource ?? new RealTimeSource());
@@ -93,6 +94,9 @@ public sealed partial class Player : IDisposable
     /// <summary>The device's emulated Java classes.</summary>
     public JavaBridge Java { get; }
 
+    /// <summary>The device's hot-update runtime: metadata for the client's assemblies and code loaded from bytes.</summary>
+    public HotUpdateRuntime HotUpdate { get; } = new();
+
     /// <summary>Web requests; transfers finishing in the background wake waiting routines.</summary>
     public WebRequests Web { get; }
 
@@ -106,6 +110,17 @@ public sealed partial class Player : IDisposable
     public bool HasQuit { get; private set; }
 
     internal Lifecycle Lifecycle { get; }
+
+    /// <summary>Every object of every scene, inactive ones too: each root (the kept scene first), then its descendants.</summary>
+    public List<SceneObject> AllObjects()
+    {
+        var results = new List<SceneObject>();
+        foreach (var root in Scenes.AllRoots())
+        {
+            CollectTree(root, static _ => true, results, includeInactive: true);
+        }
+        return results;
+    }
 
     /// <summary>Makes an object in the active scene, or under <paramref name="parent"/>.</summary>
     public SceneObject CreateObject(string name, Transform? parent = null) => Place(new SceneObject(this, name, false), parent);
@@ -229,9 +244,9 @@ public sealed partial class Player : IDisposable
         return null;
     }
 
-    private static void CollectTree(SceneObject node, Func<SceneObject, bool> match, List<SceneObject> results)
+    private static void CollectTree(SceneObject node, Func<SceneObject, bool> match, List<SceneObject> results, bool includeInactive = false)
     {
-        if (!node.ActiveInHierarchy)
+        if (!includeInactive && !node.ActiveInHierarchy)
         {
             return;
         }
@@ -241,7 +256,7 @@ public sealed partial class Player : IDisposable
         }
         foreach (var child in node.Transform.Children)
         {
-            CollectTree(child.SceneObject, match, results);
+            CollectTree(child.SceneObject, match, results, includeInactive);
         }
     }
 }

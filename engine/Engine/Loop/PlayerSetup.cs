@@ -22,7 +22,7 @@ public sealed record PlayerSetup
     /// <summary>Where the debug log echoes; standard output when left out. Use <see cref="TextWriter.Null"/> for silence.</summary>
     public TextWriter? Console { get; init; }
 
-    /// <summary>Frames per second the loop aims at when it paces itself; 0 runs as fast as it can.</summary>
+    /// <summary>Frames per second the loop first paces to (the game may change it later); 0 runs as fast as it can.</summary>
     public int TargetFrameRate { get; init; } = 60;
 
     public string WindowTitle { get; init; } = "Tidepool";

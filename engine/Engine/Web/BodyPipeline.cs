@@ -11,7 +11,9 @@ namespace Tidepool.Engine.Web;
 internal static class BodyPipeline
 {
     private const int BlockSize = 256 * 1024;
-    private const int BlocksInFlight = 8;
+    // Up to 8 MiB may wait for the hashing side, so a body arrives at the network's pace even when hashing is
+    // slower, and the caller can go on to its next transfer while the digest finishes.
+    private const int BlocksInFlight = 32;
 
     public static async Task CopyAsync(Stream stream, BodySink sink, TransferProgress progress, CancellationToken cancel)
     {
@@ -21,6 +23,7 @@ internal static class BodyPipeline
         try
         {
             await ReceiveAsync(stream, sink, blocks.Writer, progress, cancel).ConfigureAwait(false);
+            progress.MarkBodyReceived();
         }
         catch
         {

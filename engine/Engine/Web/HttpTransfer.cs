@@ -62,6 +62,7 @@ internal static class HttpTransfer
             else
             {
                 await CopyAsync(stream, sink, progress, cancel).ConfigureAwait(false);
+                progress.MarkBodyReceived();
             }
             return sink.Finish();
         }

@@ -14,7 +14,7 @@ public sealed class WebRequest : IWaitObject, IDisposable
     private readonly MultipartForm? _form;
     private readonly List<KeyValuePair<string, string>> _requestHeaders = [];
     private readonly CancellationTokenSource _abort = new();
-    private readonly TransferProgress _progress = new();
+    private readonly TransferProgress _progress;
     private TransferResult? _result;
     private int _timeoutSeconds;
     private BodyOptions _body;
@@ -26,6 +26,7 @@ public sealed class WebRequest : IWaitObject, IDisposable
         Url = url;
         _method = method;
         _form = form;
+        _progress = new TransferProgress(() => owner.Signal?.Raise());
     }
 
     public string Url { get; }
@@ -49,6 +50,12 @@ public sealed class WebRequest : IWaitObject, IDisposable
     /// <summary>0 to 1 against the announced length; 0 while the length is unknown, 1 once done.</summary>
     public float DownloadProgress => IsDone ? 1f : _progress.ReceivedFraction;
     public long DownloadedBytes => _progress.Received;
+
+    /// <summary>
+    /// The whole body has arrived and is stored, though its digest may still be computing; true once done. The
+    /// player's completion signal is raised at that moment too, so a routine can start its next transfer then.
+    /// </summary>
+    public bool IsBodyReceived => IsDone || _progress.BodyReceived;
 
     /// <summary>0 to 1 of the request body sent; 1 once done.</summary>
     public float UploadProgress => IsDone ? 1f : _progress.SentFraction;

@@ -107,4 +107,19 @@ public sealed class BundleLifetimeTests : IDisposable
         _fixture.Load<Sprite>(bundle, "a");
         return _fixture.Load<AudioClip>(bundle, "beep");
     }
+
+    [Fact]
+    public void A_small_bundle_is_read_whole_when_opened_and_its_small_texts_load_at_once()
+    {
+        var bundle = _fixture.Open(Small());
+        File.Delete(Path.Combine(_fixture.Folder, "small.bundle"));
+
+        var data = bundle.LoadAssetAsync<DataAsset>("stats");
+        var clip = bundle.LoadAssetAsync<AudioClip>("beep");
+
+        Assert.True(data.IsDone);
+        Assert.Null(data.Error);
+        Assert.Equal(1, data.AssetAs<DataAsset>()!.Root.GetProperty("x").GetInt32());
+        Assert.NotNull(_fixture.Finish(clip).AssetAs<AudioClip>());
+    }
 }

@@ -7,7 +7,8 @@ namespace Orvik;
 
 /// <summary>
 /// Facade for loading assets and scenes out of bundles. As a component on the manager host it starts the bundle
-/// manager, runs its step every frame, and clears the cache and closes all bundles on quit. Main thread only.
+/// manager, runs its step every frame, and clears the cache and closes all bundles on quit and on an application
+/// reset. Main thread only.
 /// </summary>
 public partial class AssetLoader : Component
 {
@@ -35,22 +36,35 @@ public partial class AssetLoader : Component
         {
             AssetBundleManager.Initialize();
         }
+        if (ApplicationMgr.Get() is { } application)
+        {
+            application.Resetting += OnReset;
+        }
     }
 
     protected override void OnUpdate() => AssetBundleManager.Update();
 
-    protected override void OnQuit()
-    {
-        AssetCache.ForceClearAllCaches();
-        AssetBundleManager.Cleanup();
-    }
+    protected override void OnQuit() => ReleaseAll();
 
     protected override void OnDestroy()
     {
+        if (ApplicationMgr.Get() is { } application)
+        {
+            application.Resetting -= OnReset;
+        }
         if (s_instance == this)
         {
             s_instance = null;
         }
+    }
+
+    // A reset clears what a quit clears; the manager stays ready with its manifest.
+    private void OnReset() => ReleaseAll();
+
+    private static void ReleaseAll()
+    {
+        AssetCache.ForceClearAllCaches();
+        AssetBundleManager.Cleanup();
     }
 
     /// <summary>Inside the development environment, a development loader exists and is active.</summary>

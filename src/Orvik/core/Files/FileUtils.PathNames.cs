@@ -48,6 +48,20 @@ public static partial class FileUtils
         return assets < 0 ? slashed : slashed[(assets + 1)..];
     }
 
+    /// <summary>The path with a locale folder just above the file; a default-locale folder there is replaced.</summary>
+    public static string MakeLocalizedPathFromSourcePath(Locale locale, string path)
+    {
+        GetLastFolderAndFileFromPath(path, out var lastFolder, out var fileName);
+        var separator = path.LastIndexOfAny(FOLDER_SEPARATOR_CHARS);
+        var folder = separator < 0 ? "" : path[..separator];
+        if (lastFolder == Localization.DEFAULT_LOCALE_NAME)
+        {
+            var previous = folder.LastIndexOfAny(FOLDER_SEPARATOR_CHARS);
+            folder = previous < 0 ? "" : folder[..previous];
+        }
+        return $"{folder}/{locale}/{fileName}";
+    }
+
     public static string MakeMetaPathFromSourcePath(string path) => $"{path}.meta";
 
     public static string MakeSourceAssetMetaPath(string path) => MakeMetaPathFromSourcePath(MakeSourceAssetPath(path));

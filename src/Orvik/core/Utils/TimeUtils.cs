@@ -67,6 +67,24 @@ public static partial class TimeUtils
         };
     }
 
+    /// <summary>The string table's text for how long ago <paramref name="seconds"/> is, such as "5 minutes ago".</summary>
+    public static string GetElapsedTimeString(int seconds, ElapsedStringSet stringSet)
+    {
+        GetElapsedTime(seconds, out var timeType, out var time);
+        return GetElapsedTimeString(timeType, time, stringSet);
+    }
+
+    public static string GetElapsedTimeString(ElapsedTimeType timeType, int time, ElapsedStringSet stringSet) => timeType switch
+    {
+        ElapsedTimeType.SECONDS => GameStrings.Format(stringSet.m_seconds, time),
+        ElapsedTimeType.MINUTES => GameStrings.Format(stringSet.m_minutes, time),
+        ElapsedTimeType.HOURS => GameStrings.Format(stringSet.m_hours, time),
+        ElapsedTimeType.YESTERDAY => GameStrings.Get(stringSet.m_yesterday),
+        ElapsedTimeType.DAYS => GameStrings.Format(stringSet.m_days, time),
+        ElapsedTimeType.WEEKS => GameStrings.Format(stringSet.m_weeks, time),
+        _ => GameStrings.Get(stringSet.m_monthAgo),
+    };
+
     /// <summary>A compact duration such as "1h 2m 3s" or "1s 500ms"; zero gives the empty text.</summary>
     public static string GetDevElapsedTimeString(TimeSpan span) => GetDevElapsedTimeString((long)span.TotalMilliseconds);
 

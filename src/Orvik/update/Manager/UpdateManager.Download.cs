@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Diagnostics.CodeAnalysis;
 using System.Text.RegularExpressions;
+using Tidepool.Engine.Web;
 
 namespace Orvik;
 
@@ -31,10 +32,11 @@ public partial class UpdateManager
         m_skipDownloading = false;
         progress.numFilesDownloaded = 0;
         m_sizeFilesDownloaded = 0;
-        foreach (var item in updateList)
+        for (var index = 0; index < updateList.Count; index++)
         {
+            var item = updateList[index];
             // The file's steps run as this routine's own, so a file already cached costs no frame.
-            var steps = DownloadToCache(item);
+            var steps = DownloadToCache(updateList, index);
             while (steps.MoveNext())
             {
                 yield return steps.Current;
@@ -48,6 +50,7 @@ public partial class UpdateManager
                 break;
             }
         }
+        DropEarlyTransfer();
         if (string.IsNullOrEmpty(m_error) && !m_skipDownloading && m_remoteManifest is { } manifest)
         {
             CreateCacheFolder();
@@ -64,8 +67,9 @@ public partial class UpdateManager
         OnDownloadCompleted();
     }
 
-    private IEnumerator DownloadToCache(UpdateItem item)
+    private IEnumerator DownloadToCache(List<UpdateItem> updateList, int index)
     {
+        var item = updateList[index];
         Log.UpdateManager.Debug("DownloadToCache: item:({0})", item);
         var cacheName = CacheName(item);
         var cachePath = CachedFilePath(cacheName);
@@ -106,16 +110,28 @@ public partial class UpdateManager
             m_error = $"No content server to download {item.fileName} from";
             Log.UpdateManager.Error(m_error);
         }
-        var tag = item.md5.Length > 7 ? item.md5[..7] : item.md5;
         for (var attempt = 0; attempt < attempts; attempt++)
         {
-            var url = DownloadURI(item.fileName, tag);
-            Log.UpdateManager.Info("Download {0}", url);
-            // The body is saved beside the cache file and hashed while it arrives; it takes the real name only when intact.
             var partPath = cachePath + ".part";
-            var transfer = Player.Web.Get(url).SaveBodyTo(partPath).ComputeBodyMd5().Send();
+            string url;
+            WebRequest transfer;
+            if (attempt == 0 && TakeEarlyTransfer(index) is { } early)
+            {
+                (url, transfer) = (early.Url, early.Transfer);
+            }
+            else
+            {
+                url = DownloadURI(item.fileName, Md5Tag(item));
+                Log.UpdateManager.Info("Download {0}", url);
+                transfer = StartTransfer(url, partPath);
+            }
             m_currentDownload = transfer;
             m_currentFileSize = item.size;
+            yield return BodyArrived(transfer);
+            if (!transfer.IsDone || transfer.Error is null)
+            {
+                StartEarlyTransfer(updateList, index + 1);
+            }
             yield return transfer;
             m_error = transfer.Error;
             Log.UpdateManager.Info("Finished downloading {0}, result:({1}), error:({2})", item.fileName, transfer.ResponseCode, m_error);
@@ -136,6 +152,7 @@ public partial class UpdateManager
                 m_error = $"MD5 mismatch {item.fileName} {item.md5}";
             }
             CacheFiles.Discard(partPath);
+            DropEarlyTransfer();
             Log.UpdateManager.Error("Download {0} - error: {1}", url, m_error);
             MoveToNextCDN();
         }

@@ -194,6 +194,7 @@ public partial class UpdateManager : Component
     {
         m_currentDownload?.Abort();
         m_currentDownload = null;
+        DropEarlyTransfer();
     }
 
     private static bool FileExists(string path)

@@ -92,11 +92,10 @@ public class UpdateManifest
             {
                 stream.SetLength(0);
                 stream.Write(bytes);
-                if (stream is FileStream file)
-                {
-                    file.Flush(flushToDisk: true);
-                }
             }
+            // The rename replaces the manifest whole even if the process dies here. It is not forced to disk:
+            // that would also flush every resource file just written, the resource files themselves are not
+            // forced either, and the other state files of the client are written the same way.
             File.Move(temporaryPath, path, overwrite: true);
             return true;
         }

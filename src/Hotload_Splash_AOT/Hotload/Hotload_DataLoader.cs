@@ -1,0 +1,44 @@
+using System.Collections;
+using System.Text.Json;
+using Orvik;
+
+namespace Hotload_Splash_AOT;
+
+/// <summary>
+/// Loads the downloaded code: reads "Hotload/Hotload.config", registers the metadata images with the device's
+/// hot-update runtime, then loads the code packages. Every image must carry a signature that verifies against
+/// the public key of the packaged client.config. Reads run as routines on the manager host.
+/// </summary>
+public static partial class Hotload_DataLoader
+{
+    public const string Hotload_Folder = "Hotload";
+    public const string Hotload_ConfigFile = "Hotload.config";
+    public const string Hotload_DllExt = ".dll";
+    public const string Hotload_DllBytesExt = ".dll.bytes";
+    public const string Hotload_GameAssembly = "GameLogic";
+
+    private const string ImagePathFormat = "{0}/{1}" + Hotload_DllBytesExt;
+
+    private static readonly JsonSerializerOptions s_json = new() { IncludeFields = true };
+
+    /// <summary>Reads the configuration and hands it to <paramref name="callback"/>; a text of the wrong shape ends the read with its error.</summary>
+    public static void LoadConfig(Action<Hotload_Config>? callback)
+    {
+        var path = Path.Join(Hotload_Folder, Hotload_ConfigFile);
+        OrvikSingletonManagers.Instance.StartRoutine(FileUtils.LoadWWW_ByRelative(path, (string text) => callback?.Invoke(ParseConfig(text))));
+    }
+
+    private static Hotload_Config ParseConfig(string text)
+    {
+        var config = JsonSerializer.Deserialize<Hotload_Config>(text, s_json)
+            ?? throw new JsonException($"{Hotload_ConfigFile} holds null instead of an object.");
+        // A list given as null reads as no names.
+        config.hotUpdateAssemblies ??= [];
+        config.AOTMetaAssemblyNames ??= [];
+        return config;
+    }
+
+    private static string ImagePath(string name) => GeneralUtils.SafeFormat(ImagePathFormat, Hotload_Folder, name);
+
+    private static void StartRead(IEnumerator read) => OrvikSingletonManagers.Instance.StartRoutine(read);
+}

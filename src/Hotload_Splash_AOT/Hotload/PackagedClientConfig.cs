@@ -1,0 +1,57 @@
+using Orvik;
+using Tidepool.Engine;
+
+namespace Hotload_Splash_AOT;
+
+/// <summary>
+/// Client variables as the application package ships them. Unlike <see cref="Vars"/> this never reads a copy
+/// from the resource update's cache, so downloaded files cannot change what it answers.
+/// </summary>
+internal static class PackagedClientConfig
+{
+    /// <summary>The value of the full key ("Section.key", letter case counts); null when absent or the file is unreadable.</summary>
+    public static string? Read(string fullKey)
+    {
+        string text;
+        try
+        {
+            using var download = FileUtils.LoadWWW(PackagedUrl(Vars.CONFIG_FILE_NAME));
+            text = download.Text;
+        }
+        catch (IOException)
+        {
+            return null;
+        }
+        return Find(text, fullKey);
+    }
+
+    // The packaged file's URL as the file utilities form it, without the cache lookup.
+    private static string PackagedUrl(string fileName) =>
+        PlatformSettings.OS == OSCategory.Android
+            ? $"{Player.Current?.Application.StreamingAssetsPath}/{fileName}"
+            : FileUtils.PathToFileUrl($"{FileUtils.StreamingAssetsPath}/{fileName}");
+
+    // The last entry of that key wins, as in the client variables; quoted values lose their quotes.
+    private static string? Find(string text, string fullKey)
+    {
+        string? found = null;
+        var section = "";
+        foreach (var raw in text.Split('\n'))
+        {
+            var line = raw.Trim();
+            if (line.Length >= 2 && line[0] == '[' && line[^1] == ']')
+            {
+                section = line[1..^1];
+                continue;
+            }
+            var equals = line.IndexOf('=');
+            if (line.Length == 0 || line[0] == ';' || equals < 0 || $"{section}.{line[..equals].Trim()}" != fullKey)
+            {
+                continue;
+            }
+            var value = line[(equals + 1)..].Trim();
+            found = value.Length >= 3 && value[0] == '"' && value[^1] == '"' ? value[1..^1] : value;
+        }
+        return found;
+    }
+}

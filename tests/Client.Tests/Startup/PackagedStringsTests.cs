@@ -1,0 +1,108 @@
+using System.Text.RegularExpressions;
+using GameInit_AOT;
+using Orvik;
+using Tidepool.Engine;
+using Tidepool.Engine.Device;
+using Tidepool.Engine.Loop;
+
+namespace Tidepool.Client.Tests.Startup;
+
+/// <summary>The client's own package carries client.config and the string tables where the framework reads them.</summary>
+public sealed partial class PackagedStringsTests : IDisposable
+{
+    // Each tag the start-up screens look up, with the placeholders they fill in.
+    private static readonly Dictionary<string, string> s_updateTags = new()
+    {
+        ["UPDATE_CANCEL"] = "",
+        ["UPDATE_DECOMPRESS_ZIP"] = "",
+        ["UPDATE_DOWNLOADING_APK"] = "012",
+        ["UPDATE_DOWNLOADING_ASSET"] = "012",
+        ["UPDATE_DOWNLOAD_APK"] = "01",
+        ["UPDATE_DOWNLOAD_ASSET"] = "01",
+        ["UPDATE_ERROR_DOWNLOAD"] = "",
+        ["UPDATE_ERROR_NETWORK"] = "",
+        ["UPDATE_GET_VERSION"] = "",
+        ["UPDATE_INSTALL_APK"] = "",
+        ["UPDATE_INTERNET_VIACARRIER"] = "",
+        ["UPDATE_INTERNET_WIFI"] = "",
+        ["UPDATE_LOADING"] = "0",
+        ["UPDATE_OK"] = "",
+        ["UPDATE_SERVERLIST"] = "",
+        ["UPDATE_TIP"] = "",
+        ["UPDATE_TO_ANDROIDSTORE"] = "",
+        ["UPDATE_TO_APPSTORE"] = "",
+    };
+
+    private static readonly string[] s_globalTags =
+    [
+        "DATETIME_SPLASHSCREEN_DAY", "DATETIME_SPLASHSCREEN_DAYS", "DATETIME_SPLASHSCREEN_HOURS", "DATETIME_SPLASHSCREEN_MINUTES",
+        "DATETIME_SPLASHSCREEN_MONTH", "DATETIME_SPLASHSCREEN_SECONDS", "DATETIME_SPLASHSCREEN_WEEKS",
+        "GLOBAL_GAME_TITLE", "GLOBAL_LANGUAGE", "GLOBAL_QUIT", "GLOBAL_SERVER_LIST", "GLOBAL_TAP_TO_START",
+    ];
+
+    private readonly string _root = Directory.CreateTempSubdirectory("client-strings-").FullName;
+    private readonly ApplicationPackage _package = ApplicationPackage.Open(Path.Combine(AppContext.BaseDirectory, ClientProgram.PackageFileName));
+
+    public void Dispose()
+    {
+        _package.Dispose();
+        Directory.Delete(_root, recursive: true);
+    }
+
+    [Theory]
+    [InlineData(Locale.zhCN)]
+    [InlineData(Locale.zhTW)]
+    [InlineData(Locale.enUS)]
+    [InlineData(Locale.thTH)]
+    public void Every_offered_language_has_every_tag_with_its_placeholders(Locale locale)
+    {
+        using var player = StartPlayer(SystemLanguage.English);
+        var update = new GameStringTable();
+        Assert.True(update.Load("UPDATE", locale));
+        Assert.Equal(s_updateTags.Keys.Order(), update.GetAll().Keys.Order());
+        foreach (var (tag, placeholders) in s_updateTags)
+        {
+            var used = Placeholder().Matches(update.Get(tag)!).Select(m => m.Groups[1].Value).Distinct().Order();
+            Assert.True(placeholders == string.Concat(used), $"{tag} in {locale} uses the placeholders {string.Concat(used)}");
+        }
+        var global = new GameStringTable();
+        Assert.True(global.Load(GameStrings.GlobalName, locale));
+        Assert.Equal(s_globalTags, global.GetAll().Keys.Order());
+    }
+
+    [Fact]
+    public void A_thai_phone_starts_in_thai_on_the_packaged_client_config()
+    {
+        using var player = StartPlayer(SystemLanguage.Thai);
+        Assert.Equal("zhCN|zhTW|enUS|thTH", LanguagesSetting.GetLanguageListVarValue());
+
+        LanguagesSetting.InitLocale();
+        Assert.Equal("thTH", LanguagesSetting.Language);
+        Assert.Equal(Locale.thTH, global::Orvik.Localization.GetLocale());
+        Assert.True(GameStrings.LoadCategory("UPDATE"));
+        Assert.Equal("ตกลง", GameStrings.Get("UPDATE_OK"));
+        Assert.Equal("กำลังโหลด… 50%", GameStrings.Format("UPDATE_LOADING", 0.5f));
+        Assert.Equal("พบเวอร์ชันใหม่ (ขนาด 1.5 MB) ขณะนี้เชื่อมต่อผ่าน Wi-Fi ต้องการดาวน์โหลดตอนนี้หรือไม่",
+            GameStrings.Format("UPDATE_DOWNLOAD_APK", TextUtils.ConvertFileSize(1536 * 1024), GameStrings.Get("UPDATE_INTERNET_WIFI")));
+    }
+
+    private Player StartPlayer(SystemLanguage language)
+    {
+        var profile = DeviceProfile.Named("android") with { SystemLanguage = language };
+        var player = new Player(new PlayerSetup
+        {
+            Profile = profile,
+            Package = _package,
+            TimeSource = new SteppedTimeSource(),
+            Console = TextWriter.Null,
+            Folders = DataFolders.Create(profile, Path.Combine(_root, "data")),
+        });
+        PlatformSettings.RecomputeDeviceSettings();
+        FileUtils.IOAdapter = new FileIOAdapter_Common();
+        Vars.RefreshVars();
+        return player;
+    }
+
+    [GeneratedRegex(@"\{(\d+)")]
+    private static partial Regex Placeholder();
+}

@@ -1,0 +1,57 @@
+using System.Security.Cryptography;
+using System.Text;
+using System.Text.Json;
+using Hotload_Splash_AOT;
+
+namespace Tidepool.Orvik.Tests.Hotload;
+
+/// <summary>
+/// Files of the "Hotload" folder for a test package: the configuration, images signed with a key made for the
+/// test, and a client.config that ships the key's public half.
+/// </summary>
+internal sealed class HotloadContent : IDisposable
+{
+    public ECDsa Key { get; } = ECDsa.Create(ECCurve.NamedCurves.nistP256);
+
+    public Dictionary<string, byte[]> Files { get; } = new(StringComparer.Ordinal);
+
+    public string PublicKey => Convert.ToBase64String(Key.ExportSubjectPublicKeyInfo());
+
+    /// <summary>Content whose client.config ships the public key.</summary>
+    public static HotloadContent WithKey()
+    {
+        var content = new HotloadContent();
+        content.Files["client.config"] = ClientConfig(content.PublicKey);
+        return content;
+    }
+
+    public static byte[] ClientConfig(string publicKey) =>
+        Encoding.UTF8.GetBytes($"[Application]\nSerName = game\n\n[Hotload]\nPublicKey = {publicKey}\n");
+
+    public static string ImagePath(string name) => $"Hotload/{name}.dll.bytes";
+
+    public static string Json(string[] hotUpdateAssemblies, string[] aotMetaAssemblyNames) =>
+        JsonSerializer.Serialize(new Dictionary<string, string[]>
+        {
+            [nameof(Hotload_Config.hotUpdateAssemblies)] = hotUpdateAssemblies,
+            [nameof(Hotload_Config.AOTMetaAssemblyNames)] = aotMetaAssemblyNames,
+        });
+
+    /// <summary>Adds the image with its signature beside it.</summary>
+    public HotloadContent Signed(string name, byte[] image)
+    {
+        Files[ImagePath(name)] = image;
+        Files[ImagePath(name) + ".sig"] = Sign(image);
+        return this;
+    }
+
+    public HotloadContent Config(string[] hotUpdateAssemblies, string[] aotMetaAssemblyNames)
+    {
+        Files["Hotload/Hotload.config"] = Encoding.UTF8.GetBytes(Json(hotUpdateAssemblies, aotMetaAssemblyNames));
+        return this;
+    }
+
+    public byte[] Sign(byte[] image) => Key.SignData(image, HashAlgorithmName.SHA256);
+
+    public void Dispose() => Key.Dispose();
+}

@@ -1,0 +1,82 @@
+using System.IO.Compression;
+using Orvik;
+using Orvik_FileIOAdapter;
+using Tidepool.Engine;
+using Tidepool.Engine.Device;
+using Tidepool.Engine.Loop;
+
+namespace Tidepool.Orvik.Tests.Hotload;
+
+/// <summary>
+/// A headless Android player whose application package holds the given files under assets/, with the device's
+/// file adapter installed. Collects every engine log line.
+/// </summary>
+internal sealed class HotloadDevice : IDisposable
+{
+    /// <summary>Frames to wait for background reads; headless frames take microseconds.</summary>
+    public const int MaxFrames = 1_000_000;
+
+    private HotloadDevice(IReadOnlyDictionary<string, byte[]> files)
+    {
+        Root = Path.Combine(Path.GetTempPath(), "orvik-hotload-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(Root);
+        var packagePath = Path.Combine(Root, "Tidepool.apk");
+        using (var archive = ZipFile.Open(packagePath, ZipArchiveMode.Create))
+        {
+            foreach (var (name, bytes) in files)
+            {
+                using var entry = archive.CreateEntry("assets/" + name).Open();
+                entry.Write(bytes);
+            }
+        }
+        Package = ApplicationPackage.Open(packagePath);
+        var profile = DeviceProfile.Named("android");
+        Player = new Player(new PlayerSetup
+        {
+            Profile = profile,
+            TimeSource = new SteppedTimeSource(),
+            Console = TextWriter.Null,
+            Folders = DataFolders.Create(profile, Path.Combine(Root, "device")),
+            Package = Package,
+        });
+        Player.Log.MessageLogged += Messages.Add;
+        FileUtils.Reset();
+        FileIOAdapterManager.Reset();
+        FileIOAdapterManager.InitAdapter();
+        PlatformSettings.RecomputeDeviceSettings();
+        Log.Reload();
+    }
+
+    public string Root { get; }
+
+    public ApplicationPackage Package { get; }
+
+    public Player Player { get; }
+
+    public List<LogMessage> Messages { get; } = [];
+
+    public IEnumerable<string> Lines => Messages.Select(message => message.Message);
+
+    public IEnumerable<string> ErrorLines => Messages.Where(message => message.Kind == LogKind.Error).Select(message => message.Message);
+
+    /// <summary>Lines of the "HotloadSplash" category, without the category mark.</summary>
+    public IEnumerable<string> HotloadLines =>
+        Lines.Where(line => line.StartsWith("[HotloadSplash] ", StringComparison.Ordinal)).Select(line => line["[HotloadSplash] ".Length..]);
+
+    public static HotloadDevice Start(HotloadContent content) => new(content.Files);
+
+    /// <summary>Runs frames until the condition holds; fails the test when it never does.</summary>
+    public void RunUntil(Func<bool> condition) => Assert.True(Player.RunUntil(condition, MaxFrames), "the condition never came true");
+
+    /// <summary>Runs frames until no read is left running.</summary>
+    public void RunUntilReadsEnd() => RunUntil(() => Player.Routines.RunningCount == 0);
+
+    public void Dispose()
+    {
+        Player.Dispose();
+        Package.Dispose();
+        FileUtils.Reset();
+        FileIOAdapterManager.Reset();
+        Directory.Delete(Root, recursive: true);
+    }
+}

@@ -1,0 +1,96 @@
+using System.IO.Compression;
+using System.Text;
+using GameInit_AOT;
+using Orvik;
+using LocaleManager = global::Orvik.Localization;
+using Orvik_FileIOAdapter;
+using Tidepool.Engine;
+using Tidepool.Engine.Device;
+using Tidepool.Engine.Loop;
+
+namespace Tidepool.Orvik.Tests.Localization;
+
+/// <summary>
+/// A headless player on an emulated device whose application package holds the given assets and a
+/// log.config that prints the string, locale and config categories at every level. The string tables,
+/// locale, language and options start fresh and are put back when the device is disposed.
+/// </summary>
+internal sealed class StringsTestDevice : IDisposable
+{
+    private const string LogConfig =
+        "[GameString]\nConsolePrinting = true\nMinLevel = Debug\n[Config]\nConsolePrinting = true\nMinLevel = Debug\n[System]\nConsolePrinting = true\nMinLevel = Debug\n";
+
+    private readonly ApplicationPackage _package;
+
+    public StringsTestDevice(IReadOnlyDictionary<string, string>? assets = null, DeviceProfile? profile = null, string? root = null)
+    {
+        Root = root ?? Directory.CreateTempSubdirectory("orvik-strings-").FullName;
+        var packagePath = Path.Combine(Root, "Tidepool.apk");
+        File.Delete(packagePath);
+        using (var zip = ZipFile.Open(packagePath, ZipArchiveMode.Create))
+        {
+            var files = new Dictionary<string, string>(assets ?? new Dictionary<string, string>()) { [Log.CONFIG_FILE_NAME] = LogConfig };
+            foreach (var (name, text) in files)
+            {
+                using var writer = new StreamWriter(zip.CreateEntry("assets/" + name).Open(), new UTF8Encoding(false));
+                writer.Write(text);
+            }
+        }
+        _package = ApplicationPackage.Open(packagePath);
+        var device = profile ?? DeviceProfile.Named("android");
+        Player = new Player(new PlayerSetup
+        {
+            Profile = device,
+            TimeSource = new SteppedTimeSource(),
+            Console = TextWriter.Null,
+            Folders = DataFolders.Create(device, Path.Combine(Root, "data")),
+            Package = _package,
+        });
+        Player.Log.MessageLogged += message => Messages.Add(message);
+        PlatformSettings.RecomputeDeviceSettings();
+        LocaleManager.LOCALE_FROM_OPTIONS.Reset();
+        FileUtils.Reset();
+        FileUtils.IOAdapter = new FileIOAdapter_NotWebGL();
+        Log.Reload();
+        Vars.RefreshVars();
+        ResetState();
+        Messages.Clear();
+    }
+
+    public string Root { get; }
+
+    public Player Player { get; }
+
+    public List<LogMessage> Messages { get; } = [];
+
+    public string PersistentData => Player.Application.PersistentDataPath;
+
+    /// <summary>Messages of one log category at one kind, without the category mark.</summary>
+    public List<string> Lines(string category, LogKind kind)
+    {
+        var mark = "[" + category + "] ";
+        return Messages.Where(m => m.Kind == kind && m.Message.StartsWith(mark, StringComparison.Ordinal))
+            .Select(m => m.Message[mark.Length..]).ToList();
+    }
+
+    public void Dispose()
+    {
+        ResetState();
+        Player.Dispose();
+        _package.Dispose();
+        FileUtils.Reset();
+        Vars.RefreshVars();
+        Log.Reload();
+        Directory.Delete(Root, recursive: true);
+    }
+
+    private static void ResetState()
+    {
+        GameStrings.UnloadAll();
+        GameStrings.IsInternalMode = ApplicationMgr.IsInternal;
+        LocaleManager.SetLocale(LocaleManager.DEFAULT_LOCALE);
+        LanguagesSetting.Reset();
+        LocalOptions.Reset();
+        Options.Reset();
+    }
+}
