@@ -172,9 +172,9 @@ public partial class SceneLoading : Component
         txt.Value = text;
     }
 
-    internal void OnScenePreUnload(int prevMode, Scene? prevScene, object? userData) => Show(true);
+    private void OnScenePreUnload(int prevMode, Scene? prevScene, object? userData) => Show(true);
 
-    internal void OnSceneLoaded(int mode, Scene? scene, object? userData)
+    private void OnSceneLoaded(int mode, Scene? scene, object? userData)
     {
         Show(false);
         UnloadBackground();
