@@ -1,6 +1,7 @@
 using GameInit_AOT;
 using Orvik;
 using Tidepool.Client.Tests.Startup;
+using Tidepool.Engine;
 using Tidepool.Engine.Raylib;
 using Tidepool.Engine.UI;
 using TextGraphic = Tidepool.Engine.UI.Text;
@@ -13,19 +14,29 @@ public sealed class LoadingScreenWindowTests : IDisposable
 {
     private readonly string _temp = Directory.CreateTempSubdirectory("tidepool-loading-").FullName;
 
-    public void Dispose() => Directory.Delete(_temp, recursive: true);
+    public void Dispose()
+    {
+        AssetBundleManager.activeVariants = null;
+        Directory.Delete(_temp, recursive: true);
+    }
 
     [SkippableTheory]
-    [InlineData("zhCN")]
-    [InlineData("enUS")]
-    public void The_state_line_is_drawn_in_the_language_over_a_bar_at_its_value(string locale)
+    [InlineData("zhCN", "#E0604A")]
+    [InlineData("enUS", "#6BB8F2")]
+    public void The_state_line_is_drawn_in_the_language_over_a_bar_at_its_value_below_the_language_logo(string locale, string logoRim)
     {
         Skip.IfNot(RaylibBackend.DisplayAvailable(), "No display for a window: run windowed tests under xvfb-run.");
         using var startup = new StartupPlayer(new RaylibBackend());
         using var strings = UpdateStrings.Use(locale);
+        AssetBundleManager.activeVariants = [locale.ToLowerInvariant()];
+        var loading = SceneLoading.Get()!;
 
-        SceneLoading.Get()!.BeginLoading(null, 0.4f, 0.6f, autoFillLastEnd: false);
+        loading.InitLogo();
+        loading.BeginLoading(null, 0.4f, 0.6f, autoFillLastEnd: false);
         var shot = Capture(startup, locale);
+
+        var logo = startup.ScreenRectOf($"Canvas/Loading/logo/{locale.ToLowerInvariant()}");
+        ScreenColors.AssertNear(Color.FromHex(logoRim), shot.Pixel((int)logo.X + 10, (int)logo.Center.Y), "language logo rim");
 
         var state = startup.Part<TextGraphic>("Canvas/Loading/State");
         Assert.Equal(GameStrings.Format("UPDATE_LOADING", 0.4f), state.Value);
