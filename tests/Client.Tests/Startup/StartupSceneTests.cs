@@ -2,6 +2,8 @@ using GameInit_AOT;
 using Orvik;
 using Tidepool.Engine;
 using Tidepool.Engine.Device;
+using System.Text;
+using Tidepool.Engine.Text;
 using Tidepool.Engine.UI;
 using TextGraphic = Tidepool.Engine.UI.Text;
 
@@ -81,5 +83,41 @@ public class StartupSceneTests
         startup.Player.RunFrames(3);
         Assert.Equal(0.4f, bar.Value, 5);
         Assert.Equal(GameStrings.Format("UPDATE_LOADING", 0.4f), state.Value);
+    }
+
+    [Theory]
+    [InlineData("zhCN")]
+    [InlineData("zhTW")]
+    [InlineData("enUS")]
+    [InlineData("thTH")]
+    public void The_longest_texts_of_each_language_fit_their_boxes_with_a_glyph_for_every_character(string locale)
+    {
+        using var startup = new StartupPlayer();
+        using var strings = UpdateStrings.Use(locale);
+        var network = GameStrings.Get("UPDATE_INTERNET_VIACARRIER");
+        var texts = new (string Path, string Text)[]
+        {
+            ("Canvas/Loading/State", GameStrings.Format("UPDATE_DOWNLOADING_APK", 0.99f, TextUtils.ConvertFileSize(1023 << 20), TextUtils.ConvertFileSize(1023 << 20))),
+            ("Canvas/Loading/State", GameStrings.Get("UPDATE_DECOMPRESS_ZIP")),
+            ("Canvas/Loading/Tip/Text", GameStrings.Get("UPDATE_TIP")),
+            ("Canvas/Prompt/Root/Panel/Desc", GameStrings.Format("UPDATE_DOWNLOAD_APK", TextUtils.ConvertFileSize(1023 << 20), network)),
+            ("Canvas/Prompt/Root/Panel/Desc", GameStrings.Get("UPDATE_TO_ANDROIDSTORE")),
+            ("Canvas/Prompt/Root/Panel/BtnYes/Text", GameStrings.Get("UPDATE_OK")),
+            ("Canvas/Prompt/Root/Panel/BtnNo/Text", GameStrings.Get("UPDATE_CANCEL")),
+        };
+        foreach (var (path, value) in texts)
+        {
+            strings.AssertInLanguage(value);
+            var text = startup.Part<TextGraphic>(path);
+            text.Value = value;
+            var chain = new FontChain([text.Font!, .. startup.Player.Interface.FallbackFonts]);
+            foreach (var rune in value.EnumerateRunes())
+            {
+                Assert.True(Rune.IsWhiteSpace(rune) || chain.FaceFor(rune.Value).HasGlyph(rune.Value), $"no glyph for {rune} in {path}");
+            }
+            var box = startup.Canvas.GetRect(startup.ObjectAt(path).RectTransform!);
+            var width = text.Wrap ? box.Width : text.PreferredWidth;
+            Assert.True(width <= box.Width && text.PreferredHeight <= box.Height, $"\"{value}\" does not fit {path} ({text.PreferredWidth} x {text.PreferredHeight} in {box})");
+        }
     }
 }

@@ -1,7 +1,7 @@
 using System.Text.RegularExpressions;
 using Orvik;
 
-namespace Tidepool.Client.Tests.Windowed;
+namespace Tidepool.Client.Tests.Startup;
 
 /// <summary>The packaged "UPDATE" string table of one locale, loaded for the length of a test.</summary>
 internal sealed partial class UpdateStrings : IDisposable
@@ -26,18 +26,23 @@ internal sealed partial class UpdateStrings : IDisposable
     /// <summary>Loads the table from the running player's package.</summary>
     public static UpdateStrings Use(string locale) => new(Enum.Parse<Locale>(locale));
 
-    /// <summary>Chinese texts hold Han characters; English ones hold Latin letters and no Han.</summary>
+    /// <summary>Chinese texts hold Han characters, Thai ones Thai letters; English ones Latin letters and neither.</summary>
     public void AssertInLanguage(string text)
     {
         Assert.DoesNotMatch(Tag(), text);
-        if (_locale == Locale.zhCN)
+        switch (_locale)
         {
-            Assert.Matches(Han(), text);
-        }
-        else
-        {
-            Assert.DoesNotMatch(Han(), text);
-            Assert.Matches("[A-Za-z]", text);
+            case Locale.zhCN or Locale.zhTW:
+                Assert.Matches(Han(), text);
+                break;
+            case Locale.thTH:
+                Assert.Matches(Thai(), text);
+                break;
+            default:
+                Assert.DoesNotMatch(Han(), text);
+                Assert.DoesNotMatch(Thai(), text);
+                Assert.Matches("[A-Za-z]", text);
+                break;
         }
     }
 
@@ -49,6 +54,9 @@ internal sealed partial class UpdateStrings : IDisposable
 
     [GeneratedRegex(@"\p{IsCJKUnifiedIdeographs}")]
     private static partial Regex Han();
+
+    [GeneratedRegex(@"\p{IsThai}")]
+    private static partial Regex Thai();
 
     [GeneratedRegex("UPDATE_")]
     private static partial Regex Tag();
