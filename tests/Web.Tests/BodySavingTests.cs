@@ -67,11 +67,15 @@ public sealed class BodySavingTests : IDisposable
         Assert.Equal(md5 ? Convert.ToHexStringLower(MD5.HashData(expected)) : null, request.BodyMd5);
     }
 
-    [Fact]
-    public void A_body_cut_short_leaves_no_file()
+    [Theory]
+    [InlineData("cut")]
+    [InlineData("refused")]
+    public void A_failed_transfer_leaves_no_file(string failure)
     {
-        var target = Path.Combine(_folder, "cut.bin");
-        var request = _web.Get(_server.Url("/cut/saving")).SaveBodyTo(target).ComputeBodyMd5().Send();
+        // The target file is made while the request is on the way, so it exists even when no answer ever comes.
+        var target = Path.Combine(_folder, failure + ".bin");
+        var url = failure == "cut" ? _server.Url("/cut/saving") : "http://127.0.0.1:1/refused";
+        var request = _web.Get(url).SaveBodyTo(target).ComputeBodyMd5().Send();
         Waiting.UntilDone(request);
 
         Assert.NotNull(request.Error);

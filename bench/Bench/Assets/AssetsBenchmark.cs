@@ -103,6 +103,12 @@ public static class AssetsBenchmark
         }
         start.ArgumentList.Add(ChildFlag);
         start.ArgumentList.Add(which);
+        if (which == "cold")
+        {
+            // Fully optimised code from the first call, as the loader's code is once a game has run for a while;
+            // the warm-up loads inside the child take the compiling time, so the measured load sees none of it.
+            start.Environment["DOTNET_TieredCompilation"] = "0";
+        }
         using var child = Process.Start(start) ?? throw new InvalidOperationException("child did not start");
         var errors = child.StandardError.ReadToEndAsync();
         var text = child.StandardOutput.ReadToEnd();

@@ -17,7 +17,10 @@ internal sealed class BodySink : IDisposable
     private readonly FileStream? _file;
     private bool _finished;
 
-    public BodySink(BodyOptions options, long? length)
+    /// <param name="options">Where the body goes and whether it is hashed.</param>
+    /// <param name="length">The announced length, if any.</param>
+    /// <param name="file">The target file already opened by <see cref="OpenFile"/>; opened here when not given.</param>
+    public BodySink(BodyOptions options, long? length, FileStream? file = null)
     {
         _filePath = options.FilePath;
         _md5 = options.ComputeMd5 ? IncrementalHash.CreateHash(HashAlgorithmName.MD5) : null;
@@ -26,12 +29,25 @@ internal sealed class BodySink : IDisposable
             _memory = new MemoryStream(length is long known && known <= MaxPresizedBody ? (int)known : 0);
             return;
         }
-        var folder = Path.GetDirectoryName(_filePath);
+        _file = file ?? OpenFile(_filePath);
+    }
+
+    /// <summary>Creates (or empties) the target file, making its folder first.</summary>
+    public static FileStream OpenFile(string path)
+    {
+        var folder = Path.GetDirectoryName(path);
         if (!string.IsNullOrEmpty(folder))
         {
             Directory.CreateDirectory(folder);
         }
-        _file = new FileStream(_filePath, FileMode.Create, FileAccess.Write, FileShare.Read, bufferSize: 0);
+        return new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read, bufferSize: 0);
+    }
+
+    /// <summary>Removes a file opened by <see cref="OpenFile"/> that no sink took over.</summary>
+    public static void Discard(FileStream file, string path)
+    {
+        file.Dispose();
+        DeleteQuietly(path);
     }
 
     public void Write(ReadOnlySpan<byte> chunk)
@@ -72,14 +88,19 @@ internal sealed class BodySink : IDisposable
         _file?.Dispose();
         if (!_finished && _filePath is not null)
         {
-            try
-            {
-                File.Delete(_filePath);
-            }
-            catch (IOException)
-            {
-                // Nothing more can be done about a file that cannot be removed.
-            }
+            DeleteQuietly(_filePath);
+        }
+    }
+
+    private static void DeleteQuietly(string path)
+    {
+        try
+        {
+            File.Delete(path);
+        }
+        catch (IOException)
+        {
+            // Nothing more can be done about a file that cannot be removed.
         }
     }
 

@@ -134,8 +134,9 @@ public sealed class WebRequest : IWaitObject, IDisposable
             Complete(TransferResult.Failed(WebErrors.UnsupportedUrl));
             return;
         }
-        // Local reads would block the caller, so they move to the pool; http(s) goes asynchronous at once by itself.
-        _ = Url.StartsWith("http", StringComparison.OrdinalIgnoreCase) ? RunAsync(transfer) : Task.Run(() => RunAsync(transfer));
+        // The caller, usually the main thread, runs none of the transfer: a local read would block it, and starting
+        // an http(s) exchange takes a tenth of a millisecond that the caller can spend on its own work meanwhile.
+        _ = Task.Run(() => RunAsync(transfer));
     }
 
     private Func<Task<TransferResult>>? ChooseTransfer()

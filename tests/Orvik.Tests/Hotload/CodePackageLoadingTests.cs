@@ -51,13 +51,18 @@ public sealed class CodePackageLoadingTests
         Assert.Same(config, done!.Value.Config);
         Assert.Equal("GameLogic", done.Value.Game!.GetName().Name);
         Assert.Equal(2, device.Player.HotUpdate.LoadedAssemblies.Count);
+        // Every read starts before any completes; completions come in the order the reads finish.
+        var lines = device.HotloadLines.ToList();
         Assert.Equal(
         [
             "Load Dll(HotUpdate), dllName:(Helpers), dataFileName:(Hotload/Helpers.dll.bytes) Start load data",
             "Load Dll(HotUpdate), dllName:(GameLogic), dataFileName:(Hotload/GameLogic.dll.bytes) Start load data",
-            "Load Dll(HotUpdate), dllName:(Helpers), dataFileName:(Hotload/Helpers.dll.bytes) load success",
+        ], lines[..2]);
+        Assert.Equal(
+        [
             "Load Dll(HotUpdate), dllName:(GameLogic), dataFileName:(Hotload/GameLogic.dll.bytes) load success",
-        ], device.HotloadLines);
+            "Load Dll(HotUpdate), dllName:(Helpers), dataFileName:(Hotload/Helpers.dll.bytes) load success",
+        ], lines[2..].Order(StringComparer.Ordinal));
     }
 
     [Fact]

@@ -1,13 +1,11 @@
 using System.Security.Cryptography;
 using System.Text;
-using System.Text.Json;
-using Hotload_Splash_AOT;
 
 namespace Tidepool.Orvik.Tests.Hotload;
 
 /// <summary>
-/// Files of the "Hotload" folder for a test package: the configuration, images signed with a key made for the
-/// test, and a client.config that ships the key's public half.
+/// Files for a test package: images of the "Hotload" folder signed with a key made for the test, and a
+/// client.config that ships the key's public half.
 /// </summary>
 internal sealed class HotloadContent : IDisposable
 {
@@ -30,24 +28,11 @@ internal sealed class HotloadContent : IDisposable
 
     public static string ImagePath(string name) => $"Hotload/{name}.dll.bytes";
 
-    public static string Json(string[] hotUpdateAssemblies, string[] aotMetaAssemblyNames) =>
-        JsonSerializer.Serialize(new Dictionary<string, string[]>
-        {
-            [nameof(Hotload_Config.hotUpdateAssemblies)] = hotUpdateAssemblies,
-            [nameof(Hotload_Config.AOTMetaAssemblyNames)] = aotMetaAssemblyNames,
-        });
-
     /// <summary>Adds the image with its signature beside it.</summary>
     public HotloadContent Signed(string name, byte[] image)
     {
         Files[ImagePath(name)] = image;
         Files[ImagePath(name) + ".sig"] = Sign(image);
-        return this;
-    }
-
-    public HotloadContent Config(string[] hotUpdateAssemblies, string[] aotMetaAssemblyNames)
-    {
-        Files["Hotload/Hotload.config"] = Encoding.UTF8.GetBytes(Json(hotUpdateAssemblies, aotMetaAssemblyNames));
         return this;
     }
 

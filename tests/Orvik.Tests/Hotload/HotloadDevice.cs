@@ -18,9 +18,9 @@ internal sealed class HotloadDevice : IDisposable
 
     private HotloadDevice(IReadOnlyDictionary<string, byte[]> files)
     {
-        Root = Path.Combine(Path.GetTempPath(), "orvik-hotload-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(Root);
-        var packagePath = Path.Combine(Root, "Tidepool.apk");
+        _root = Path.Combine(Path.GetTempPath(), "orvik-hotload-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(_root);
+        var packagePath = Path.Combine(_root, "Tidepool.apk");
         using (var archive = ZipFile.Open(packagePath, ZipArchiveMode.Create))
         {
             foreach (var (name, bytes) in files)
@@ -29,15 +29,15 @@ internal sealed class HotloadDevice : IDisposable
                 entry.Write(bytes);
             }
         }
-        Package = ApplicationPackage.Open(packagePath);
+        _package = ApplicationPackage.Open(packagePath);
         var profile = DeviceProfile.Named("android");
         Player = new Player(new PlayerSetup
         {
             Profile = profile,
             TimeSource = new SteppedTimeSource(),
             Console = TextWriter.Null,
-            Folders = DataFolders.Create(profile, Path.Combine(Root, "device")),
-            Package = Package,
+            Folders = DataFolders.Create(profile, Path.Combine(_root, "device")),
+            Package = _package,
         });
         Player.Log.MessageLogged += Messages.Add;
         FileUtils.Reset();
@@ -47,9 +47,8 @@ internal sealed class HotloadDevice : IDisposable
         Log.Reload();
     }
 
-    public string Root { get; }
-
-    public ApplicationPackage Package { get; }
+    private readonly string _root;
+    private readonly ApplicationPackage _package;
 
     public Player Player { get; }
 
@@ -74,9 +73,9 @@ internal sealed class HotloadDevice : IDisposable
     public void Dispose()
     {
         Player.Dispose();
-        Package.Dispose();
+        _package.Dispose();
         FileUtils.Reset();
         FileIOAdapterManager.Reset();
-        Directory.Delete(Root, recursive: true);
+        Directory.Delete(_root, recursive: true);
     }
 }

@@ -99,6 +99,7 @@ internal sealed class PublishCommand
             _jumpBrowser, _optionalUpdate, _serverList, _baseUrls, _clientConfig, _key,
         };
         _command.Subcommands.Add(BundlesCommand.Create(output, error, terminal));
+        _command.Subcommands.Add(CodeCommand.Create(output, error));
         _command.SetAction(parsed => Execute(parsed, output, error, terminal));
     }
 
