@@ -1,3 +1,4 @@
+using Tidepool.Client.Startup;
 using Tidepool.Engine;
 using Tidepool.Engine.Device;
 using Tidepool.Engine.Loop;
@@ -62,6 +63,7 @@ internal static class ClientProgram
             WindowTitle = package.Info.ProductName,
         });
         var limits = new RunLimits(player, options);
+        ShippedCode.Load();
         var startup = player.Scenes.LoadFromPackageAsync(StartupScenePath, SceneLoadMode.Single);
         player.Run(() =>
         {

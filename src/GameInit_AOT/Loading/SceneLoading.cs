@@ -161,20 +161,28 @@ public partial class SceneLoading : Component
         if (AssetBundleManager.HasLoadedInitBundle && !string.IsNullOrEmpty(language))
         {
             var fontName = txt.Font?.Name.Contains(BoldMark, StringComparison.Ordinal) == true ? language + BoldSuffix : language;
-            AssetLoaderEx.LoadAssetAsync<FontFace>(FontsBundle, fontName, (_, font, _) =>
+            // The state line is set every frame; once it shows the language's font there is nothing to ask for.
+            if (txt.Font?.Name != fontName)
             {
-                if (font != null && !txt.IsDestroyed)
-                {
-                    txt.Font = font;
-                }
-            }, null, persistent: true);
+                RequestFont(fontName, txt);
+            }
         }
         txt.Value = text;
     }
 
-    internal void OnScenePreUnload(int prevMode, Scene? prevScene, object? userData) => Show(true);
+    // A font that does not arrive leaves the element's font as it was.
+    private static void RequestFont(string fontName, Text txt) =>
+        AssetLoaderEx.LoadAssetAsync<FontFace>(FontsBundle, fontName, (_, font, _) =>
+        {
+            if (font != null && !txt.IsDestroyed)
+            {
+                txt.Font = font;
+            }
+        }, null, persistent: true);
 
-    internal void OnSceneLoaded(int mode, Scene? scene, object? userData)
+    private void OnScenePreUnload(int prevMode, Scene? prevScene, object? userData) => Show(true);
+
+    private void OnSceneLoaded(int mode, Scene? scene, object? userData)
     {
         Show(false);
         UnloadBackground();

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Tidepool.Client.Startup;
 using Tidepool.Engine;
 using Tidepool.Engine.Device;
 using Tidepool.Engine.Input;
@@ -12,12 +13,14 @@ internal sealed class StartupPlayer : IDisposable
 {
     private readonly ApplicationPackage _package;
 
-    public StartupPlayer(IBackend? backend = null)
+    public StartupPlayer(IBackend? backend = null, DeviceProfile? profile = null)
     {
+        ShippedCode.Load();
         _package = ApplicationPackage.Open(Path.Combine(AppContext.BaseDirectory, ClientProgram.PackageFileName));
         Player = new Player(new PlayerSetup
         {
             Backend = backend,
+            Profile = profile ?? new DeviceProfile(),
             Package = _package,
             TimeSource = new SteppedTimeSource(),
             Console = TextWriter.Null,
@@ -33,7 +36,14 @@ internal sealed class StartupPlayer : IDisposable
     public Canvas Canvas { get; }
 
     /// <summary>Where an object of the start-up scene stands on the device screen, in pixels.</summary>
-    public Rect ScreenRectOf(string path) => Canvas.GetScreenRect(Player.Find(path)!.RectTransform!);
+    public Rect ScreenRectOf(string path) => Canvas.GetScreenRect(ObjectAt(path).RectTransform!);
+
+    /// <summary>The object at a path such as "Canvas/Prompt/Root", active or not.</summary>
+    public SceneObject ObjectAt(string path) =>
+        Canvas.Transform.Find(path["Canvas/".Length..])?.SceneObject ?? throw new ArgumentException($"no object at {path}", nameof(path));
+
+    public T Part<T>(string path)
+        where T : Component => ObjectAt(path).GetComponent<T>() ?? throw new ArgumentException($"no {typeof(T).Name} at {path}", nameof(path));
 
     public void Tap(Vector2 point)
     {

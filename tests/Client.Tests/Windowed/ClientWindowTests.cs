@@ -1,5 +1,4 @@
 using Tidepool.Client.Tests.Startup;
-using Tidepool.Engine;
 using Tidepool.Engine.Raylib;
 
 namespace Tidepool.Client.Tests.Windowed;
@@ -8,13 +7,12 @@ namespace Tidepool.Client.Tests.Windowed;
 [Collection(WindowCollection.Name)]
 public sealed class ClientWindowTests : IDisposable
 {
-    private static readonly Color Background = Color.FromHex("#14283A");
     private readonly string _temp = Directory.CreateTempSubdirectory("tidepool-window-").FullName;
 
     public void Dispose() => Directory.Delete(_temp, recursive: true);
 
     [SkippableFact]
-    public void The_start_up_window_shows_chinese_thai_and_english_text_and_the_quit_button()
+    public void The_start_up_window_shows_the_loading_screen_with_its_background_logo_and_empty_bar()
     {
         Skip.IfNot(RaylibBackend.DisplayAvailable(), "No display for a window: run windowed tests under xvfb-run.");
         var shotPath = Path.Combine(_temp, "startup.png");
@@ -28,16 +26,17 @@ public sealed class ClientWindowTests : IDisposable
         var shot = Screenshot.Load(shotPath);
         using var layout = new StartupPlayer();
         Assert.Equal((layout.Player.Profile.ScreenWidth, layout.Player.Profile.ScreenHeight), (shot.Width, shot.Height));
-        foreach (var text in new[] { "Canvas/Chinese", "Canvas/Thai", "Canvas/English" })
-        {
-            var area = layout.ScreenRectOf(text);
-            Assert.True(shot.InkCount(area, Background) > 500, $"{text}: almost nothing drawn in {area}");
-        }
-        var button = layout.ScreenRectOf("Canvas/QuitButton");
-        var face = shot.Pixel((int)button.X + 4, (int)button.Y + 4);
-        Assert.Equal((224, 96, 74), (face.R, face.G, face.B));
-        var caption = layout.ScreenRectOf("Canvas/QuitButton/Caption");
-        Assert.True(shot.InkCount(caption, Color.FromHex("#E0604A")) > 200, "the button has no caption");
-        Assert.Equal(0, shot.InkCount(new Rect(0, 0, 40, 40), Background));
+        Assert.True(shot.IsOpaque());
+        // The background picture reaches the corners: teal above, deep blue below.
+        ScreenColors.AssertNear(ScreenColors.TopOfBackground, shot.Pixel(4, 4), "top-left corner");
+        ScreenColors.AssertNear(ScreenColors.BottomOfBackground, shot.Pixel(shot.Width - 4, shot.Height - 4), "bottom-right corner");
+        // The default logo sits in the middle, inside its mint rim.
+        var logo = layout.ScreenRectOf("Canvas/Loading/logo/default");
+        Assert.InRange(logo.Center.X, (shot.Width / 2f) - 2, (shot.Width / 2f) + 2);
+        ScreenColors.AssertNear(ScreenColors.Mint, shot.Pixel((int)logo.X + 10, (int)logo.Center.Y), "logo rim");
+        Assert.True(shot.InkCount(logo, ScreenColors.Mint) > logo.Width * logo.Height / 2, "the logo shows little but its rim colour");
+        // Nothing loaded yet: the bar shows only its track.
+        var bar = layout.ScreenRectOf("Canvas/Loading/Progress");
+        ScreenColors.AssertNear(ScreenColors.Track, shot.Pixel((int)bar.X + 4, (int)bar.Center.Y), "bar start");
     }
 }

@@ -1,9 +1,11 @@
 using System.Numerics;
+using GameInit_AOT;
 using Orvik;
 using Tidepool.Engine.Assets;
 using Tidepool.Engine.Render;
 using Tidepool.Orvik.Tests.Assets.Loader;
 using Tidepool.Orvik.Tests.Assets.Typed;
+using Tidepool.Orvik.Tests.Scenes;
 
 namespace Tidepool.Orvik.Tests.Loading;
 
@@ -13,7 +15,11 @@ public sealed class SceneLoadingDisplayTests : IDisposable
 
     private readonly LoaderTestDevice _device = new();
 
-    public void Dispose() => _device.Dispose();
+    public void Dispose()
+    {
+        SceneMgr.ResetForTests();
+        _device.Dispose();
+    }
 
     private LoadingScreen Ready(string[]? logos = null, string[]? backgrounds = null)
     {
@@ -106,11 +112,44 @@ public sealed class SceneLoadingDisplayTests : IDisposable
         var shown = Assert.IsType<Texture>(screen.Background.Texture);
         Assert.Same(AssetCache.Find(BackgroundBundle, "bg1", false)?.assetObject, shown);
 
-        screen.Component.OnSceneLoaded(0, null, null);
+        SceneMgr.NotifySceneLoaded();
 
         Assert.Null(screen.Background.Texture);
         Assert.Null(AssetCache.Find(BackgroundBundle, "bg1", false));
         Assert.All(screen.Root.Transform.Children, child => Assert.False(child.SceneObject.ActiveSelf));
+    }
+
+    [Fact]
+    public void The_scene_manager_shows_the_screen_before_a_switch_and_hides_it_once_the_next_scene_loaded()
+    {
+        var screen = Ready();
+        var player = _device.Bundles.Player;
+        player.CreateObject("SceneMgr").AddComponent<SceneMgr>();
+        var journal = new List<string>();
+        SceneMgr.RegisterSecne(new RecordingScene("A", journal));
+        SceneMgr.RegisterSecne(new RecordingScene("B", journal));
+        SceneMgr.SetNextMode(0);
+        player.RunFrame();
+
+        SceneMgr.NotifySceneLoaded();
+        Assert.All(screen.Root.Transform.Children, child => Assert.False(child.SceneObject.ActiveSelf));
+
+        SceneMgr.SetNextMode(1);
+        player.RunFrame();
+        Assert.Contains("A.PreUnload", journal);
+        Assert.All(screen.Root.Transform.Children, child => Assert.True(child.SceneObject.ActiveSelf));
+    }
+
+    [Fact]
+    public void A_destroyed_screen_no_longer_hears_the_scene_manager()
+    {
+        var screen = Ready();
+        _device.Bundles.Player.DestroyImmediate(screen.Root);
+
+        SceneMgr.NotifySceneLoaded();
+
+        Assert.Null(SceneLoading.Get());
+        Assert.All(screen.Root.Transform.Children, child => Assert.True(child.SceneObject.ActiveSelf));
     }
 
     [Fact]
@@ -122,7 +161,7 @@ public sealed class SceneLoadingDisplayTests : IDisposable
         _device.RunUntil(() => calls == 1);
 
         screen.Component.ResetBackground(null);
-        screen.Component.OnSceneLoaded(0, null, null);
+        SceneMgr.NotifySceneLoaded();
 
         Assert.Null(screen.Background.Texture);
         Assert.NotNull(AssetCache.Find(BackgroundBundle, "bg0", false));

@@ -118,6 +118,25 @@ public sealed class SceneLoadingProgressTests : IDisposable
         Assert.Equal(start + ((end - start) * 0.5f), _screen.Bar, 5);
     }
 
+    [Theory]
+    [InlineData(0.2f, false)]
+    [InlineData(0.6f, true)]
+    public void The_game_decides_from_the_slice_start_whether_loading_shows_the_tip_area(float start, bool shown)
+    {
+        _screen.Tip.SetActive(false);
+        var asked = new List<float>();
+        _screen.Component.m_CheckAllowShowTip = from =>
+        {
+            asked.Add(from);
+            return from >= 0.5f;
+        };
+
+        _screen.Component.BeginLoading(null, start, 1f, autoFillLastEnd: false);
+
+        Assert.Equal([start], asked);
+        Assert.Equal(shown, _screen.Tip.ActiveSelf);
+    }
+
     [Fact]
     public void A_hidden_screen_leaves_its_bar_and_tip_line_alone()
     {
