@@ -1,3 +1,4 @@
+using System.Security.Cryptography;
 using System.Text;
 
 namespace Tidepool.Engine.Assets;
@@ -64,13 +65,13 @@ public sealed class BundleWriter
 
     public byte[] ToBytes()
     {
+        var (offsets, payloads) = LayOutData();
         using var toc = new MemoryStream();
         using (var writer = new BinaryWriter(toc, Encoding.UTF8, leaveOpen: true))
         {
             BundleFormat.WriteString(writer, BundleName);
             writer.Write((uint)_assets.Count);
-            long offset = 0;
-            foreach (var (entry, bytes) in _assets)
+            foreach (var ((entry, bytes), offset) in _assets.Zip(offsets))
             {
                 BundleFormat.WriteString(writer, entry.Name);
                 writer.Write((byte)entry.Kind);
@@ -85,7 +86,6 @@ public sealed class BundleWriter
                     writer.Write(sub.Width);
                     writer.Write(sub.Height);
                 }
-                offset += bytes.Length;
             }
             var scenes = _assets.Where(a => a.Entry.Kind == AssetKind.Scene).ToList();
             writer.Write((uint)scenes.Count);
@@ -102,12 +102,35 @@ public sealed class BundleWriter
             writer.Write((ushort)0);
             writer.Write((uint)toc.Length);
             writer.Write(toc.GetBuffer(), 0, (int)toc.Length);
-            foreach (var (_, bytes) in _assets)
+            foreach (var payload in payloads)
             {
-                writer.Write(bytes);
+                writer.Write(payload);
             }
         }
         return file.ToArray();
+    }
+
+    // Where each asset's bytes start in the data section; assets with equal bytes (one font under several
+    // names, say) share one copy.
+    private (List<long> Offsets, List<byte[]> Payloads) LayOutData()
+    {
+        var offsets = new List<long>(_assets.Count);
+        var payloads = new List<byte[]>();
+        var placed = new Dictionary<string, long>(StringComparer.Ordinal);
+        long end = 0;
+        foreach (var (_, bytes) in _assets)
+        {
+            var digest = Convert.ToHexString(SHA256.HashData(bytes));
+            if (!placed.TryGetValue(digest, out var offset))
+            {
+                offset = end;
+                placed[digest] = offset;
+                payloads.Add(bytes);
+                end += bytes.Length;
+            }
+            offsets.Add(offset);
+        }
+        return (offsets, payloads);
     }
 
     private static void CheckLength(string name)

@@ -74,6 +74,22 @@ public sealed class BundleRoundTripTests : IDisposable
     }
 
     [Fact]
+    public void Assets_with_equal_bytes_are_stored_once_and_each_loads_under_its_own_name()
+    {
+        var font = TestFonts.Read("Loma");
+        var writer = new BundleWriter("fonts")
+            .Add("Fonts/Loma.ttf", AssetKind.Font, font)
+            .AddText("Texts/between.txt", AssetKind.Text, "between")
+            .Add("Fonts/thTH.ttf", AssetKind.Font, font.ToArray());
+
+        Assert.InRange(writer.ToBytes().Length, font.Length, (2 * font.Length) - 1);
+        var bundle = _fixture.Open(writer);
+        Assert.NotNull(_fixture.Load<FontFace>(bundle, "Loma"));
+        Assert.NotNull(_fixture.Load<FontFace>(bundle, "thTH"));
+        Assert.Equal("between", _fixture.Load<TextAsset>(bundle, "between").Text);
+    }
+
+    [Fact]
     public void A_texture_brings_its_sprites_as_sub_assets_sharing_the_decoded_texture()
     {
         var bundle = _fixture.Open(Everything());

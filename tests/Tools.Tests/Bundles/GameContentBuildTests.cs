@@ -58,6 +58,18 @@ public sealed class GameContentBuildTests : IDisposable
     }
 
     [Fact]
+    public void The_fonts_bundle_holds_a_font_per_language_with_each_font_file_stored_once()
+    {
+        var result = Build(GameContent.Layout, "fonts");
+        var path = Path.Combine(result.BundleFolder, "fonts.bundle");
+
+        var fonts = _reader.Open(path);
+        Assert.All(["zhCN", "zhTW", "enUS", "thTH"], code => Assert.True(fonts.Contains(code), code));
+        var wenQuanYi = new FileInfo(Path.Combine(GameContent.Root, "game", "package", "assets", "Fonts", "WenQuanYiMicroHei.ttf")).Length;
+        Assert.InRange(new FileInfo(path).Length, wenQuanYi, 2 * wenQuanYi);
+    }
+
+    [Fact]
     public void Built_bundles_open_in_the_player_with_their_scene_sprites_and_variant_texts()
     {
         var result = Build(GameContent.Layout, "a");
@@ -74,7 +86,7 @@ public sealed class GameContentBuildTests : IDisposable
         Assert.Equal("潮池", _reader.Open(Path.Combine(result.BundleFolder, "ui.zhCN")).LoadAsset<string>("UI/title.txt").Trim());
         Assert.Equal("Tidepool", _reader.Open(Path.Combine(result.BundleFolder, "ui.enUS")).LoadAsset<string>("title").Trim());
         var fonts = _reader.Open(Path.Combine(result.BundleFolder, "fonts.bundle"));
-        Assert.Equal([AssetKind.Font, AssetKind.Font], fonts.Entries.Select(e => e.Kind));
+        Assert.All(fonts.Entries, entry => Assert.Equal(AssetKind.Font, entry.Kind));
         Assert.Equal(AssetKind.Audio, Assert.Single(_reader.Open(Path.Combine(result.BundleFolder, "sounds.bundle")).Entries).Kind);
     }
 
