@@ -37,19 +37,20 @@ public static class AssetsBenchmark
             progress.WriteLine("assets: cold load, one warm-up and five runs, each in a fresh process");
             ChildProcess("cold");
             var cold = Enumerable.Range(0, Runs).Select(_ => ChildProcess("cold")).ToList();
-            var load = Median(cold.Select(r => r[0]));
-            var read = Median(cold.Select(r => r[1]));
-            var ratio = load / read;
-            rows.Add(
-            [
-                $"cold load {ChildRuns.Bundles * ChildRuns.AssetsPerBundle:N0} assets, {ChildRuns.Bundles} bundles",
-                FormatTime(load),
-                FormatTime(read) + " (ReadAllBytes)",
-                ratio.ToString("0.00", CultureInfo.InvariantCulture) + "x",
-                "<= " + LoadGoalRatio.ToString("0.0", CultureInfo.InvariantCulture) + "x",
-                ratio <= LoadGoalRatio ? "PASS" : "MISS",
-            ]);
-            notes.Add(string.Create(CultureInfo.InvariantCulture, $"cold load: {cold[0][3]:N0} bundle bytes, {cold[0][5]:N0} frames, compiling methods {FormatTime(Median(cold.Select(r => r[6])))} of it; manager start (manifest, before the warm-up set, not counted) {FormatTime(Median(cold.Select(r => r[4])))}; loads answered without an object: {cold[0][2]}"));
+            var assets = $"{ChildRuns.Bundles * ChildRuns.AssetsPerBundle:N0} assets, {ChildRuns.Bundles} bundles";
+            var coldLoad = Median(cold.Select(r => r[0]));
+            var coldRead = Median(cold.Select(r => r[1]));
+            var diskCold = !double.IsNaN(coldLoad);
+            if (diskCold)
+            {
+                rows.Add(LoadRow($"cold load {assets}, files not in the page cache", coldLoad, coldRead, goal: true));
+            }
+            rows.Add(LoadRow($"cold load {assets}, files in the page cache", Median(cold.Select(r => r[2])), Median(cold.Select(r => r[3])), goal: !diskCold));
+            notes.Add(string.Create(CultureInfo.InvariantCulture, $"cold load: nothing open or cached in the loader, its code compiled by ten loads of a like set first; {cold[0][5]:N0} bundle bytes, {cold[0][6]:N0} frames and {FormatTime(Median(cold.Select(r => r[7])))} of compiling in the page-cached load; loads answered without an object: {cold[0][4]}"));
+            if (!diskCold)
+            {
+                notes.Add("the bundle files could not be dropped from the page cache here (Linux only), so the goal is judged on the page-cached load");
+            }
 
             progress.WriteLine("assets: manager step with pending operations, one warm-up and three runs");
             ChildProcess("pending");
@@ -91,6 +92,20 @@ public static class AssetsBenchmark
             output.WriteLine(note);
         }
         return output.ToString();
+    }
+
+    private static string[] LoadRow(string name, double load, double read, bool goal)
+    {
+        var ratio = load / read;
+        return
+        [
+            name,
+            FormatTime(load),
+            FormatTime(read) + " (ReadAllBytes)",
+            ratio.ToString("0.00", CultureInfo.InvariantCulture) + "x",
+            goal ? "<= " + LoadGoalRatio.ToString("0.0", CultureInfo.InvariantCulture) + "x" : "-",
+            goal ? (ratio <= LoadGoalRatio ? "PASS" : "MISS") : "-",
+        ];
     }
 
     private static double[] ChildProcess(string which)

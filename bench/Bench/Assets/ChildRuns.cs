@@ -17,21 +17,23 @@ internal static class ChildRuns
     private const int WarmUpPasses = 10;
 
     /// <summary>
-    /// Writes two like sets of bundles, reads the measured set whole (warm, then timed), loads every asset of the
-    /// other set ten times, clearing the caches each time, so the framework's code is compiled and the loader is started, then loads
-    /// every asset of the measured set cold (no bundle open, nothing cached); prints both times.
+    /// Writes two like sets of bundles and loads every asset of one set ten times, clearing the caches each time,
+    /// so the framework's code is compiled and the loader started. Then, for the other set: reads its files whole
+    /// and loads every asset through the loader, first with the files out of the operating system's page cache
+    /// (where the system lets it drop them), then with them in it; the loader has nothing open or cached either time.
+    /// Prints: cold load, cold read, warm load, warm read (seconds; cold ones NaN where the files could not be
+    /// dropped from the cache), answers without an object, bundle bytes, frames of the warm load, compiling time during it.
     /// </summary>
     public static void ColdLoad(TextWriter output)
     {
         using var device = new AssetDevice(_ => true);
-        var texture = Png.Solid(8, 8, 0x3366CCFF);
         var manifest = new List<ManifestBundle>();
         var files = new List<string>();
         foreach (var set in new[] { WarmSet, MeasuredSet })
         {
             for (var k = 0; k < Bundles; k++)
             {
-                manifest.Add(WriteBundle(device, set, k, texture));
+                manifest.Add(WriteBundle(device, set, k));
                 if (set == MeasuredSet)
                 {
                     files.Add(Path.Combine(device.BundleFolder, BundleName(set, k)));
@@ -39,31 +41,43 @@ internal static class ChildRuns
             }
         }
         device.WriteManifest(manifest);
-        ReadAll(files);
-        var readStarted = Stopwatch.GetTimestamp();
-        var bytes = ReadAll(files);
-        var readSeconds = Stopwatch.GetElapsedTime(readStarted).TotalSeconds;
-
-        var initStarted = Stopwatch.GetTimestamp();
         device.StartLoader();
         device.RunUntil(() => AssetBundleManager.HasLoadedInitBundle);
-        var initSeconds = Stopwatch.GetElapsedTime(initStarted).TotalSeconds;
         for (var pass = 0; pass < WarmUpPasses; pass++)
         {
             LoadSet(device, WarmSet);
             AssetCache.ForceClearAllCaches();
             device.Player.RunFrames(2);
         }
+
+        double coldRead = double.NaN, coldLoad = double.NaN;
+        if (PageCache.TryEvict(files))
+        {
+            coldRead = Timed(() => ReadAll(files));
+            PageCache.TryEvict(files);
+            coldLoad = Timed(() => LoadSet(device, MeasuredSet));
+            AssetCache.ForceClearAllCaches();
+            device.Player.RunFrames(2);
+        }
+        ReadAll(files);
+        long bytes = 0;
+        var warmRead = Timed(() => bytes = ReadAll(files));
         var jitBefore = System.Runtime.JitInfo.GetCompilationTime();
-        var started = Stopwatch.GetTimestamp();
-        var (missing, frames) = LoadSet(device, MeasuredSet);
-        var loadSeconds = Stopwatch.GetElapsedTime(started).TotalSeconds;
+        var (missing, frames) = (0, 0);
+        var warmLoad = Timed(() => (missing, frames) = LoadSet(device, MeasuredSet));
         var jitSeconds = (System.Runtime.JitInfo.GetCompilationTime() - jitBefore).TotalSeconds;
-        output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"result {loadSeconds:R} {readSeconds:R} {missing} {bytes} {initSeconds:R} {frames} {jitSeconds:R}"));
+        output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"result {coldLoad:R} {coldRead:R} {warmLoad:R} {warmRead:R} {missing} {bytes} {frames} {jitSeconds:R}"));
+    }
+
+    private static double Timed(Action work)
+    {
+        var started = Stopwatch.GetTimestamp();
+        work();
+        return Stopwatch.GetElapsedTime(started).TotalSeconds;
     }
 
     // Chains three deep inside each group of three: k needs k+1 and k+2.
-    private static ManifestBundle WriteBundle(AssetDevice device, string set, int k, byte[] texture)
+    private static ManifestBundle WriteBundle(AssetDevice device, string set, int k)
     {
         var name = BundleName(set, k);
         var writer = new BundleWriter(name);
@@ -75,7 +89,8 @@ internal static class ChildRuns
             }
             else
             {
-                writer.Add(AssetName(set, k, a), AssetKind.Texture, texture);
+                // A colour of its own, so no two pictures share their bytes.
+                writer.Add(AssetName(set, k, a), AssetKind.Texture, Png.Solid(8, 8, (uint)((k * AssetsPerBundle) + a + 1) << 8 | 0xFF));
             }
         }
         string[] dependencies = (k % 3) switch
