@@ -33,6 +33,10 @@ public sealed class Texture
     {
         try
         {
+            if (PngFastPath.TryDecode(encoded) is var (width, height, pixels))
+            {
+                return new Texture(name, width, height, pixels);
+            }
             var image = ImageResult.FromMemory(encoded, ColorComponents.RedGreenBlueAlpha);
             return new Texture(name, image.Width, image.Height, image.Data);
         }

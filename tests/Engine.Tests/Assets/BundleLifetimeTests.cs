@@ -64,7 +64,8 @@ public sealed class BundleLifetimeTests : IDisposable
     {
         var bundle = _fixture.Open(Small());
 
-        var load = bundle.LoadAssetAsync<Texture>("atlas");
+        // Sounds decode on a worker thread whatever their size, so this load is still running.
+        var load = bundle.LoadAssetAsync<AudioClip>("beep");
         bundle.Close(destroyLoaded: true);
 
         Assert.Contains("closed", _fixture.Finish(load).Error);
