@@ -72,7 +72,8 @@ public static class GeneralUtils
         {
             return false;
         }
-        if (callback.Method.IsStatic || callback.Target is not null)
+        // The target first: reading a delegate's method builds its reflection object, which costs far more.
+        if (callback.Target is not null || callback.Method.IsStatic)
         {
             return true;
         }
