@@ -11,6 +11,10 @@ public partial class Hotload_Splash
     private const string InitAdapterMethod = "InitAdapter";
     private const string MainLevel = "Main";
 
+    // Code packages load once per process: a retry that comes back here after they loaded goes straight on.
+    private bool m_hotloadFinished;
+    private Assembly? m_gameAssembly;
+
     public void OnDownloadCompleted(string m_error)
     {
         DebugBoth("OnDownloadCompleted, Error:({0})", m_error);
@@ -47,7 +51,12 @@ public partial class Hotload_Splash
     {
         Log.HotloadSplash.Debug("LoadHotload. Hotload_Enable:({0})", Hotload_Enable);
         Loading?.BeginLoading(() => Log.HotloadSplash.Debug("LoadHotload finish"), 0.9f, 0.95f, true);
-        if (Hotload_Enable)
+        if (m_hotloadFinished)
+        {
+            Log.HotloadSplash.Debug("LoadHotload. already loaded. start LoadToMainEntrance");
+            LoadToMainEntrance(m_gameAssembly);
+        }
+        else if (Hotload_Enable)
         {
             Log.HotloadSplash.Debug("LoadHotload. start LoadConfig");
             Hotload_DataLoader.LoadConfig(FinishLoadConfig);
@@ -73,6 +82,8 @@ public partial class Hotload_Splash
     public void FinishLoadHotUpdateDlls(Hotload_Config config, Assembly? assembly)
     {
         Log.HotloadSplash.Debug("LoadHotload. FinishLoadHotUpdateDlls. start LoadToMainEntrance");
+        m_hotloadFinished = true;
+        m_gameAssembly = assembly;
         LoadToMainEntrance(assembly);
     }
 

@@ -103,6 +103,16 @@ internal sealed class BootDevice : IDisposable
         }
     }
 
+    /// <summary>Runs frames with a little real time between them, for what may still arrive.</summary>
+    public void RunFrames(int count)
+    {
+        for (var i = 0; i < count && !Player.HasQuit; i++)
+        {
+            Player.RunFrame();
+            Thread.Sleep(1);
+        }
+    }
+
     /// <summary>Runs until the dialog shows.</summary>
     public Hotload_Splash_Prompt RunUntilPrompt()
     {
