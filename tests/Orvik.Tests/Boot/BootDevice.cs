@@ -70,8 +70,9 @@ internal sealed class BootDevice : IDisposable
 
     public List<string> Errors => [.. Messages.Where(m => m.Kind == LogKind.Error).Select(m => m.Message)];
 
-    /// <summary>The texts of the objects at these paths.</summary>
-    public List<string> Texts(params string[] paths) => [.. paths.Select(path => Player.Find(path)!.GetComponent<Text>()!.Value)];
+    /// <summary>The texts of the objects at these paths under the canvas, hidden ones too.</summary>
+    public List<string> Texts(params string[] paths) =>
+        [.. paths.Select(path => Player.Find("Canvas")!.Transform.Find(path["Canvas/".Length..])!.SceneObject.GetComponent<Text>()!.Value)];
 
     /// <summary>Writes the package with these assets and starts a run on it.</summary>
     public static BootDevice Start(string root, IReadOnlyDictionary<string, byte[]> packageFiles, string dataFolder, DeviceProfile? profile = null)

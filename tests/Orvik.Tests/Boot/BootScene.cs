@@ -11,7 +11,20 @@ internal static class BootScene
     public const string YesButton = "Canvas/Prompt/Root/Yes";
     public const string NoButton = "Canvas/Prompt/Root/No";
 
-    public const string Document = """
+    /// <summary>The scene with the splash, which starts the boot.</summary>
+    public static string Document => Make(SplashObject);
+
+    /// <summary>The scene without the splash: the dialog and the loading screen only.</summary>
+    public static string DialogOnly => Make("");
+
+    private const string SplashObject = """
+        ,
+        { "id": 100, "name": "Splash", "components": [ { "id": 101, "type": "Hotload_Splash_AOT.Hotload_Splash", "fields": { "m_prompt": { "ref": 41 } } } ] }
+        """;
+
+    private static string Make(string splash) => Template.Replace("SPLASH", splash, StringComparison.Ordinal);
+
+    private const string Template = """
         {
           "name": "Startup",
           "objects": [
@@ -49,8 +62,8 @@ internal static class BootScene
                       ]
                     }
                   ]
-                },
-                { "id": 100, "name": "Splash", "components": [ { "id": 101, "type": "Hotload_Splash_AOT.Hotload_Splash", "fields": { "m_prompt": { "ref": 41 } } } ] }
+                }
+                SPLASH
               ]
             }
           ]
