@@ -37,7 +37,7 @@ public partial class Hotload_Splash
 
     public void PassServerListInfo(string text)
     {
-        DebugBoth("PassServerListInfo,ServerList content:" + "{0}", text);
+        DebugBoth("PassServerListInfo,ServerList content:{0}", text);
         if (string.IsNullOrEmpty(text))
         {
             OpenPrompt(VersionCheckEvent.ERROR_IN_DOWNLOAD, GameStrings.Get("UPDATE_ERROR_NETWORK"));

@@ -66,13 +66,14 @@ public partial class Hotload_Splash
 
     /// <summary>
     /// Downloads the application package into the persistent data folder, resuming after what is already there.
-    /// A transfer that fails is logged and handed to <paramref name="failed"/> instead of being reported as finished.
+    /// A size the server did not tell (negative) is downloaded too; a transfer that fails is logged and handed to
+    /// <paramref name="failed"/> instead of being reported as finished.
     /// </summary>
     public static IEnumerator DownloadLargeFile(string url, Action<string>? failed = null)
     {
         var filePath = Path.Combine(FileUtils.PersistentDataPath, Path.GetFileName(url));
         var remaining = VersionChecker.Get()?.m_appSize ?? 0;
-        if (remaining > 0)
+        if (remaining != 0)
         {
             FileUtils.IOAdapter.Directory_CreateDirectory(Path.GetDirectoryName(filePath)!);
             var file = new HttpFile(url, filePath, true);

@@ -42,6 +42,29 @@ public sealed class BootDialogTests
         ], BootLines.UntilEntrance(device));
     }
 
+    [Theory]
+    [InlineData("resource file", ErrorDownload)]
+    [InlineData("server list", "Can't connect to the network. Please check your network settings and try again.")]
+    public void A_resource_file_or_server_list_that_does_not_arrive_opens_the_error_dialog_and_confirm_starts_over(string broken, string message)
+    {
+        using var run = new BootRun();
+        var published = run.Server.Publish(1, run.Content.Resources);
+        var resourcePath = "/" + Path.GetRelativePath(run.Server.Tree, Path.Combine(published.VersionFolder, "data")).Replace(Path.DirectorySeparatorChar, '/');
+        run.Server.Server.SetFault(broken == "server list" ? "/serverlist.txt" : resourcePath, ContentFault.WrongBytes);
+        run.Server.Server.SetFault("/serverlist.txt", broken == "server list" ? ContentFault.NotFound : ContentFault.None);
+        var device = run.Start();
+
+        var prompt = device.RunUntilPrompt();
+
+        Assert.Equal(VersionCheckEvent.ERROR_IN_DOWNLOAD, prompt.Event);
+        Assert.Equal(message, prompt.Message);
+        Assert.DoesNotContain(device.HotloadLines, line => line.StartsWith("LoadHotload", StringComparison.Ordinal));
+        run.Server.Server.ClearFaults();
+        device.Tap(BootScene.YesButton);
+        device.RunUntil(() => device.InMain, "entry into Main after the retry");
+        Assert.Equal(2, device.HotloadLines.Count(line => line == "BeginVersionCheck"));
+    }
+
     [Fact]
     public void An_out_of_date_application_downloads_the_package_with_progress_and_resumes_it_after_a_stop()
     {
@@ -78,6 +101,24 @@ public sealed class BootDialogTests
         Assert.StartsWith("Downloading the new version… 100", device.Texts("Canvas/Loading/State")[0]);
         Assert.Equal(1f, device.Player.Find("Canvas/Loading/Progress")!.GetComponent<Tidepool.Engine.UI.Slider>()!.Value);
         Assert.False(device.InMain);
+    }
+
+    [Fact]
+    public void A_package_whose_size_the_server_did_not_tell_is_downloaded_rather_than_reported_finished()
+    {
+        using var run = new BootRun();
+        var package = new byte[256 << 10];
+        new Random(9).NextBytes(package);
+        var url = run.Server.Place("apk/Tidepool-1.1.0.apk", package);
+        run.Server.Publish(1, run.Content.Resources, options => options with { AppVersion = "1.1.0", AppUrl = url });
+        var device = run.Start();
+        device.RunUntilPrompt();
+        VersionChecker.Get()!.m_appSize = -1;
+
+        device.Tap(BootScene.YesButton);
+        device.RunUntil(() => device.HotloadLines.Contains("Download APK Finish! Begin Install."), "the end of the package download");
+
+        Assert.Equal(package, File.ReadAllBytes(Path.Combine(device.PersistentDataPath, "Tidepool-1.1.0.apk")));
     }
 
     [Fact]
