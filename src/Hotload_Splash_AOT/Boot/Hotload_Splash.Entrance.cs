@@ -100,7 +100,7 @@ public partial class Hotload_Splash
         }
         else if (assembly.GetType(BundleAdapterManagerType) is { } adapterManager)
         {
-            adapterManager.GetMethod(InitAdapterMethod, BindingFlags.Public | BindingFlags.Static, Type.EmptyTypes)?.Invoke(null, null);
+            InitAdapter(adapterManager);
         }
         else
         {
@@ -115,6 +115,19 @@ public partial class Hotload_Splash
         }
         AssetBundleManager.WaitForInitBundle(OnInitBundle);
         AssetLoaderEx.LoadLevel(MainLevel, false);
+    }
+
+    // The game code's failure is its own: it is logged, and the boot goes on as without an adapter.
+    private static void InitAdapter(Type adapterManager)
+    {
+        try
+        {
+            adapterManager.GetMethod(InitAdapterMethod, BindingFlags.Public | BindingFlags.Static, Type.EmptyTypes)?.Invoke(null, null);
+        }
+        catch (TargetInvocationException error)
+        {
+            Log.HotloadSplash.Error("LoadToMainEntrance InitAdapter failed: {0}", error.InnerException?.Message ?? error.Message);
+        }
     }
 
     // Without the platform manifest no bundle opens: the player is asked to retry rather than left waiting.

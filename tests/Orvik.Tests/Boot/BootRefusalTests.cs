@@ -43,6 +43,24 @@ public sealed class BootRefusalTests
     }
 
     [Fact]
+    public void Game_code_whose_InitAdapter_throws_is_logged_and_the_boot_ends_at_the_error_dialog_instead_of_stopping()
+    {
+        using var run = new BootRun();
+        var resources = new Dictionary<string, byte[]>(run.Content.Resources);
+        var image = GameLogicImage.Make("no adapter today");
+        resources[BootContent.GameLogicImagePath] = image;
+        resources[BootContent.GameLogicImagePath + ".sig"] = run.Content.Signing.Sign(image);
+        run.Server.Publish(1, resources);
+        var device = run.Start();
+
+        var prompt = device.RunUntilPrompt();
+
+        Assert.Contains("[HotloadSplash] LoadToMainEntrance InitAdapter failed: no adapter today", device.Errors);
+        Assert.Equal(VersionCheckEvent.ERROR_IN_DOWNLOAD, prompt.Event);
+        Assert.Equal("Startup", device.SceneName);
+    }
+
+    [Fact]
     public void A_manifest_bundle_that_does_not_open_asks_to_retry_and_confirm_enters_Main_once_it_is_fixed()
     {
         using var run = new BootRun();

@@ -10,7 +10,8 @@ namespace Tidepool.Orvik.Tests.Boot;
 /// </summary>
 internal static class GameLogicImage
 {
-    public static byte[] Make()
+    /// <param name="failure">When given, InitAdapter throws an <see cref="InvalidOperationException"/> with this message instead.</param>
+    public static byte[] Make(string? failure = null)
     {
         var builder = new PersistedAssemblyBuilder(new AssemblyName("GameLogic"), typeof(object).Assembly);
         var module = builder.DefineDynamicModule("GameLogic");
@@ -19,9 +20,18 @@ internal static class GameLogicImage
             TypeAttributes.Public | TypeAttributes.Class | TypeAttributes.Abstract | TypeAttributes.Sealed);
         var initAdapter = type.DefineMethod("InitAdapter", MethodAttributes.Public | MethodAttributes.Static, typeof(void), Type.EmptyTypes);
         var il = initAdapter.GetILGenerator();
-        il.Emit(OpCodes.Newobj, typeof(BundleAdapter_AssetDelivery).GetConstructor(Type.EmptyTypes)!);
-        il.Emit(OpCodes.Call, typeof(BundleAdapterUtils).GetMethod(nameof(BundleAdapterUtils.InitAdapter))!);
-        il.Emit(OpCodes.Ret);
+        if (failure is null)
+        {
+            il.Emit(OpCodes.Newobj, typeof(BundleAdapter_AssetDelivery).GetConstructor(Type.EmptyTypes)!);
+            il.Emit(OpCodes.Call, typeof(BundleAdapterUtils).GetMethod(nameof(BundleAdapterUtils.InitAdapter))!);
+            il.Emit(OpCodes.Ret);
+        }
+        else
+        {
+            il.Emit(OpCodes.Ldstr, failure);
+            il.Emit(OpCodes.Newobj, typeof(InvalidOperationException).GetConstructor([typeof(string)])!);
+            il.Emit(OpCodes.Throw);
+        }
         type.CreateType();
         using var stream = new MemoryStream();
         builder.Save(stream);
