@@ -1,0 +1,78 @@
+using System.Text;
+using GameInit_AOT;
+using Orvik;
+using Tidepool.Orvik.Tests.Assets.Typed;
+using Tidepool.Orvik.Tests.Hotload;
+using Tidepool.Publish.Bundles;
+
+namespace Tidepool.Orvik.Tests.Boot;
+
+/// <summary>
+/// What a boot needs on both sides: the resource files to publish (the Android bundles with a small scene "Main",
+/// the code packages signed with a test key) and the application package's files (client.config with the
+/// enciphered server lists, log.config, the "UPDATE" strings and the start-up scene).
+/// </summary>
+internal sealed class BootContent : IDisposable
+{
+    public const string ManifestBundle = "Android/Android";
+    public const string MainBundle = "Android/scene_main.velscene";
+    public const string GameLogicImagePath = "Hotload/GameLogic.dll.bytes";
+
+    private const string MainScene = """{ "name": "Main", "objects": [ { "id": 1, "name": "MainMarker" } ] }""";
+    private const string Layout = """{ "bundles": [ { "name": "scene_main.velscene", "assets": { "Scenes/Main.scene": "Main.scene" } } ] }""";
+
+    private BootContent(string workFolder)
+    {
+        Signing = HotloadContent.WithKey();
+        Directory.CreateDirectory(workFolder);
+        File.WriteAllText(Path.Combine(workFolder, "Main.scene"), MainScene);
+        var layout = Path.Combine(workFolder, "bundles.json");
+        File.WriteAllText(layout, Layout);
+        var built = BundleBuilder.Build(new BundleBuildOptions { LayoutPath = layout, OutputFolder = Path.Combine(workFolder, "built") });
+        foreach (var file in Directory.GetFiles(built.BundleFolder))
+        {
+            Resources["Android/" + Path.GetFileName(file)] = File.ReadAllBytes(file);
+        }
+        Signing.Config(["GameLogic"], ["Orvik"])
+            .Signed("GameLogic", GameLogicImage.Make())
+            .Signed("Orvik", HotloadImages.ClientImage(typeof(Log).Assembly));
+        foreach (var (name, bytes) in Signing.Files.Where(file => file.Key.StartsWith("Hotload/", StringComparison.Ordinal)))
+        {
+            Resources[name] = bytes;
+        }
+        Resources["data/a.txt"] = "first file"u8.ToArray();
+        Resources["data/b.txt"] = "second file"u8.ToArray();
+    }
+
+    /// <summary>The signing key and the code package files it signed.</summary>
+    public HotloadContent Signing { get; }
+
+    /// <summary>Files to publish, by manifest name.</summary>
+    public Dictionary<string, byte[]> Resources { get; } = new(StringComparer.Ordinal);
+
+    public static BootContent Make(string workFolder) => new(workFolder);
+
+    /// <summary>The application package's assets for servers at <paramref name="baseUrls"/>; a secret given as text is written as it stands.</summary>
+    public Dictionary<string, byte[]> PackageFiles(string[] baseUrls, string? appSecret = null, string? updateSecret = null)
+    {
+        var list = string.Join(";", baseUrls);
+        var config = $"""
+            [Application]
+            AppSecret = {appSecret ?? CryptoUtils.RC4Encrypt(ClientConst.DEFAULT_CRYPTO, list)}
+            UpdateSecret = {updateSecret ?? CryptoUtils.RC4Encrypt(ClientConst.DEFAULT_CRYPTO, list)}
+
+            [Hotload]
+            PublicKey = {Signing.PublicKey}
+            """;
+        var strings = Path.Combine(GameContentBundles.FindRoot(), "game", "content", "Strings", "enUS", "UPDATE.txt");
+        return new Dictionary<string, byte[]>(StringComparer.Ordinal)
+        {
+            ["client.config"] = Encoding.UTF8.GetBytes(config),
+            ["log.config"] = "[Asset]\nConsolePrinting = true\nMinLevel = Warning\n"u8.ToArray(),
+            ["Strings/enUS/UPDATE.txt"] = File.ReadAllBytes(strings),
+            [BootScene.FileName] = Encoding.UTF8.GetBytes(BootScene.Document),
+        };
+    }
+
+    public void Dispose() => Signing.Dispose();
+}
