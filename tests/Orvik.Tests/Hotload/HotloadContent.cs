@@ -1,5 +1,7 @@
 using System.Security.Cryptography;
 using System.Text;
+using System.Text.Json;
+using Hotload_Splash_AOT;
 
 namespace Tidepool.Orvik.Tests.Hotload;
 
@@ -27,6 +29,17 @@ internal sealed class HotloadContent : IDisposable
         Encoding.UTF8.GetBytes($"[Application]\nSerName = game\n\n[Hotload]\nPublicKey = {publicKey}\n");
 
     public static string ImagePath(string name) => $"Hotload/{name}.dll.bytes";
+
+    /// <summary>Writes Hotload.config listing these code packages and metadata images.</summary>
+    public HotloadContent Config(string[] hotUpdateAssemblies, string[] aotMetaAssemblyNames)
+    {
+        Files["Hotload/Hotload.config"] = JsonSerializer.SerializeToUtf8Bytes(new Dictionary<string, string[]>
+        {
+            [nameof(Hotload_Config.hotUpdateAssemblies)] = hotUpdateAssemblies,
+            [nameof(Hotload_Config.AOTMetaAssemblyNames)] = aotMetaAssemblyNames,
+        });
+        return this;
+    }
 
     /// <summary>Adds the image with its signature beside it.</summary>
     public HotloadContent Signed(string name, byte[] image)
