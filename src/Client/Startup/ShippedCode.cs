@@ -1,12 +1,17 @@
 using GameInit_AOT;
+using Hotload_Splash_AOT;
 
 namespace Tidepool.Client.Startup;
 
 /// <summary>
 /// The framework code compiled into the client. Scenes find component types only in loaded assemblies,
-/// so these are loaded before the start-up scene, whose loading screen lives in them.
+/// so these are loaded before the start-up scene, whose splash, dialog and loading screen live in them.
 /// </summary>
 internal static class ShippedCode
 {
-    public static void Load() => _ = typeof(SceneLoading).Assembly;
+    public static void Load()
+    {
+        _ = typeof(SceneLoading).Assembly;
+        _ = typeof(Hotload_Splash).Assembly;
+    }
 }

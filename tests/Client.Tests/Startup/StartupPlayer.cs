@@ -1,14 +1,20 @@
 using System.Numerics;
+using System.Text.Json;
+using System.Text.Json.Nodes;
 using Tidepool.Client.Startup;
 using Tidepool.Engine;
 using Tidepool.Engine.Device;
 using Tidepool.Engine.Input;
 using Tidepool.Engine.Loop;
+using Tidepool.Engine.Scenes;
 using Tidepool.Engine.UI;
 
 namespace Tidepool.Client.Tests.Startup;
 
-/// <summary>A player on the client's own package with the start-up scene loaded.</summary>
+/// <summary>
+/// A player on the client's own package with the start-up scene loaded, its loading screen and dialog driven by
+/// the test: the splash that would run the boot sequence is left out of the document.
+/// </summary>
 internal sealed class StartupPlayer : IDisposable
 {
     private readonly ApplicationPackage _package;
@@ -25,7 +31,7 @@ internal sealed class StartupPlayer : IDisposable
             TimeSource = new SteppedTimeSource(),
             Console = TextWriter.Null,
         });
-        var load = Player.Scenes.LoadFromPackageAsync(ClientProgram.StartupScenePath);
+        var load = Player.Scenes.LoadAsync(WithoutSplash(_package.ReadAsset(ClientProgram.StartupScenePath)), "Startup", new PackageAssetSource(_package));
         Assert.True(Player.RunUntil(() => load.IsDone, maxFrames: 1_000_000), "the start-up scene never loaded");
         Assert.Null(load.Error);
         Canvas = Player.Find("Canvas")!.GetComponent<Canvas>()!;
@@ -51,6 +57,15 @@ internal sealed class StartupPlayer : IDisposable
         Player.RunFrame();
         Player.Input.InjectTouch(new Touch(0, TouchPhase.Ended, point, Vector2.Zero, 0, 1));
         Player.RunFrame();
+    }
+
+    // The scene document without its splash object, so nothing but the test drives the screen.
+    private static byte[] WithoutSplash(byte[] scene)
+    {
+        var document = JsonNode.Parse(scene, documentOptions: new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true })!;
+        var objects = document["objects"]!.AsArray();
+        objects.Remove(objects.Single(o => (string?)o!["name"] == "Splash"));
+        return JsonSerializer.SerializeToUtf8Bytes(document);
     }
 
     public void Dispose()

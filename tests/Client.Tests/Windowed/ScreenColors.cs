@@ -14,6 +14,12 @@ internal static class ScreenColors
 
     private const int Tolerance = 40;
 
+    // The dialog's shade: black at 160 of 255.
+    private const float ShadeAlpha = 160 / 255f;
+
+    /// <summary>A colour as it shows through the dialog's shade.</summary>
+    public static Color Shaded(Color color) => new(color.R * (1 - ShadeAlpha), color.G * (1 - ShadeAlpha), color.B * (1 - ShadeAlpha));
+
     public static void AssertNear(Color expected, (byte R, byte G, byte B, byte A) pixel, string where)
     {
         var (r, g, b) = Bytes(expected);
