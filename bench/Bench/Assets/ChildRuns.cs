@@ -69,8 +69,12 @@ internal static class ChildRuns
         output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"result {coldLoad:R} {coldRead:R} {warmLoad:R} {warmRead:R} {missing} {bytes} {frames} {jitSeconds:R}"));
     }
 
+    // Times the work after collecting garbage, so what earlier loads left behind is not collected inside it.
     private static double Timed(Action work)
     {
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
         var started = Stopwatch.GetTimestamp();
         work();
         return Stopwatch.GetElapsedTime(started).TotalSeconds;
