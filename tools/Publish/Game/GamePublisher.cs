@@ -1,0 +1,46 @@
+using Tidepool.Publish.Tree;
+
+namespace Tidepool.Publish.Game;
+
+/// <summary>
+/// Turns the game's sources into everything a run needs: the resource folder (bundles, code images, string
+/// tables), the content-server tree with a new resource version when those files changed, the application
+/// package, and last the stamp of the inputs.
+/// </summary>
+public static class GamePublisher
+{
+    /// <param name="log">Receives one line per step.</param>
+    /// <exception cref="PublishException">Any step cannot be done; the message says which and why.</exception>
+    public static GamePublishResult Publish(GamePublishOptions options, Action<string> log, IProgress<PublishProgress>? progress = null)
+    {
+        var output = Path.GetFullPath(options.OutputFolder);
+        var content = Path.GetFullPath(options.ContentFolder);
+        if (!Directory.Exists(content))
+        {
+            throw new PublishException($"content folder not found: {content}");
+        }
+        var gameAssembly = options.GameAssembly;
+        if (gameAssembly is null)
+        {
+            log($"building {options.GameProjectPath}");
+            gameAssembly = GameLogicBuild.Build(options.GameProjectPath);
+        }
+
+        log($"building bundles and code images for {options.Platform}");
+        var code = ResourceFolderBuilder.Build(options, gameAssembly, progress);
+
+        var (resourceVersion, published) = TreeUpdate.Publish(options, progress);
+        log(published
+            ? $"published resource version {resourceVersion} into {GameOutputLayout.Tree(output)}"
+            : $"resources unchanged: the tree stays at resource version {resourceVersion}");
+
+        var packagePath = GameOutputLayout.Package(output);
+        var clientConfig = Path.Combine(GameOutputLayout.BundleWork(output), PackagedClientConfig.FileName);
+        PackagedClientConfig.Write(Path.Combine(content, PackagedClientConfig.FileName), clientConfig, options.BaseUrls, code.PublicKey);
+        PackageWriter.Write(packagePath, options.PackageFolderPath, GameOutputLayout.Resources(output), clientConfig, options.ClientVersion);
+        log($"wrote {packagePath} for {string.Join(", ", options.BaseUrls)}");
+
+        PublishStamp.Write(options, gameAssembly);
+        return new GamePublishResult(packagePath, GameOutputLayout.Tree(output), resourceVersion, published);
+    }
+}
