@@ -19,6 +19,8 @@ public static class GamePublisher
         {
             throw new PublishException($"content folder not found: {content}");
         }
+        // A publish that stops half-way must not leave the stamp of the last complete one behind.
+        PublishStamp.Remove(options);
         var gameAssembly = options.GameAssembly;
         if (gameAssembly is null)
         {
@@ -29,14 +31,16 @@ public static class GamePublisher
         log($"building bundles and code images for {options.Platform}");
         var code = ResourceFolderBuilder.Build(options, gameAssembly, progress);
 
+        // The packaged client.config comes before the tree, so a bad base URL stops the publish before the tree changes.
+        var clientConfig = Path.Combine(GameOutputLayout.BundleWork(output), PackagedClientConfig.FileName);
+        PackagedClientConfig.Write(Path.Combine(content, PackagedClientConfig.FileName), clientConfig, options.BaseUrls, code.PublicKey);
+
         var (resourceVersion, published) = TreeUpdate.Publish(options, progress);
         log(published
             ? $"published resource version {resourceVersion} into {GameOutputLayout.Tree(output)}"
             : $"resources unchanged: the tree stays at resource version {resourceVersion}");
 
         var packagePath = GameOutputLayout.Package(output);
-        var clientConfig = Path.Combine(GameOutputLayout.BundleWork(output), PackagedClientConfig.FileName);
-        PackagedClientConfig.Write(Path.Combine(content, PackagedClientConfig.FileName), clientConfig, options.BaseUrls, code.PublicKey);
         PackageWriter.Write(packagePath, options.PackageFolderPath, GameOutputLayout.Resources(output), clientConfig, options.ClientVersion);
         log($"wrote {packagePath} for {string.Join(", ", options.BaseUrls)}");
 

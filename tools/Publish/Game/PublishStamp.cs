@@ -55,6 +55,15 @@ public static class PublishStamp
             && File.ReadAllText(stamp).Trim() == Compute(options, gameAssembly);
     }
 
+    public static void Remove(GamePublishOptions options)
+    {
+        var stamp = GameOutputLayout.Stamp(Path.GetFullPath(options.OutputFolder));
+        if (File.Exists(stamp))
+        {
+            File.Delete(stamp);
+        }
+    }
+
     public static void Write(GamePublishOptions options, string gameAssembly) =>
         AtomicFile.WriteAllText(GameOutputLayout.Stamp(Path.GetFullPath(options.OutputFolder)), Compute(options, gameAssembly) + "\n");
 }
