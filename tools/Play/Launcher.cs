@@ -1,5 +1,6 @@
 using System.Net;
 using System.Net.Sockets;
+using System.Runtime.InteropServices;
 using Tidepool.DevServer.Content;
 using Tidepool.Publish;
 using Tidepool.Publish.Code;
@@ -92,23 +93,18 @@ internal sealed class Launcher(RepositoryLayout repository, TextWriter output, T
     {
         using var client = ClientProcess.Start(repository.ClientAssembly, clientArguments);
         var interrupted = false;
-        void OnCancel(object? sender, ConsoleCancelEventArgs e)
+        void Interrupt(PosixSignalContext context)
         {
-            e.Cancel = true;
+            context.Cancel = true;
             interrupted = true;
             client.Stop();
         }
-        Console.CancelKeyPress += OnCancel;
-        try
-        {
-            var exitCode = await client.WaitForExitAsync();
-            output.WriteLine(interrupted ? "client stopped by Ctrl+C" : $"client exited with code {exitCode}");
-            return interrupted ? Interrupted : exitCode;
-        }
-        finally
-        {
-            Console.CancelKeyPress -= OnCancel;
-        }
+        // Ctrl+C or a request to stop ends the client first; the server then stops as after a normal quit.
+        using var onInterrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, Interrupt);
+        using var onTerminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, Interrupt);
+        var exitCode = await client.WaitForExitAsync();
+        output.WriteLine(interrupted ? "client stopped by Ctrl+C" : $"client exited with code {exitCode}");
+        return interrupted ? Interrupted : exitCode;
     }
 
     private string? WipeDeviceData(PlayOptions options)
