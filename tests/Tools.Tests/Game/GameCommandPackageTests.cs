@@ -42,7 +42,7 @@ public sealed class GameCommandPackageTests : IClassFixture<GameCommandPackageTe
     }
 
     [Fact]
-    public void The_package_carries_the_package_folder_the_resources_and_a_client_config_for_the_given_servers()
+    public void The_package_carries_the_package_folder_the_resources_and_a_client_config_for_the_given_servers_with_its_packs_beside_it()
     {
         var entries = _published.Run.PackageEntries();
 
@@ -59,6 +59,10 @@ public sealed class GameCommandPackageTests : IClassFixture<GameCommandPackageTe
             var fields = line.Split(';');
             Assert.Equal(fields[2], Convert.ToHexStringLower(MD5.HashData(entries["assets/" + fields[0]])));
         }
+        // The asset packs lie beside the package, where the device looks for them.
+        var packs = Directory.GetFiles(Path.Combine(_published.Run.Output, "work", "packs")).Select(Path.GetFileName);
+        Assert.Contains("pack_scene.pack", packs);
+        Assert.Equal(packs.Order(), Directory.GetFiles(_published.Run.Output, "*.pack").Select(Path.GetFileName).Order());
         var config = Encoding.UTF8.GetString(entries["assets/client.config"]);
         Assert.Contains("[Localization]", config, StringComparison.Ordinal);
         foreach (var key in new[] { "AppSecret", "UpdateSecret" })

@@ -1,3 +1,4 @@
+using Tidepool.Publish.Bundles;
 using Tidepool.Publish.Tree;
 
 namespace Tidepool.Publish.Game;
@@ -5,7 +6,7 @@ namespace Tidepool.Publish.Game;
 /// <summary>
 /// Turns the game's sources into everything a run needs: the resource folder (bundles, code images, string
 /// tables), the content-server tree with a new resource version when those files changed, the application
-/// package, and last the stamp of the inputs.
+/// package with the asset packs beside it, and last the stamp of the inputs.
 /// </summary>
 public static class GamePublisher
 {
@@ -42,7 +43,8 @@ public static class GamePublisher
 
         var packagePath = GameOutputLayout.Package(output);
         PackageWriter.Write(packagePath, options.PackageFolderPath, GameOutputLayout.Resources(output), clientConfig, options.ClientVersion);
-        log($"wrote {packagePath} for {string.Join(", ", options.BaseUrls)}");
+        PackFilesBesidePackage.Place(Path.Combine(GameOutputLayout.BundleWork(output), BundleBuilder.PacksFolderName), output);
+        log($"wrote {packagePath} for {string.Join(", ", options.BaseUrls)}, with its asset packs beside it");
 
         PublishStamp.Write(options, gameAssembly);
         return new GamePublishResult(packagePath, GameOutputLayout.Tree(output), resourceVersion, published);
