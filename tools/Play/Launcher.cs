@@ -103,7 +103,7 @@ internal sealed class Launcher(RepositoryLayout repository, TextWriter output, T
         using var onInterrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, Interrupt);
         using var onTerminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, Interrupt);
         var exitCode = await client.WaitForExitAsync();
-        output.WriteLine(interrupted ? "client stopped by Ctrl+C" : $"client exited with code {exitCode}");
+        output.WriteLine(interrupted ? "interrupted: client stopped" : $"client exited with code {exitCode}");
         return interrupted ? Interrupted : exitCode;
     }
 

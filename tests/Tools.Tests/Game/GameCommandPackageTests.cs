@@ -19,7 +19,8 @@ public sealed class GameCommandPackageTests : IClassFixture<GameCommandPackageTe
     public void The_tree_holds_every_resource_file_under_its_tagged_name()
     {
         var run = _published.Run;
-        Assert.Equal(PublishCommand.Ok, _published.Result.Code);
+        Assert.True(_published.Result.Code == PublishCommand.Ok, _published.Result.Error);
+        Assert.Contains($"building {Path.Combine(GameContent.Root, "game", "GameLogic", "GameLogic.csproj")}\n", _published.Result.Output, StringComparison.Ordinal);
         Assert.True(File.Exists(Path.Combine(run.Tree, "version.txt")));
         Assert.True(File.Exists(Path.Combine(run.Tree, "serverlist.txt")));
         using (var version = JsonDocument.Parse(File.ReadAllText(Path.Combine(run.Tree, "version.txt"))))
@@ -101,7 +102,8 @@ public sealed class GameCommandPackageTests : IClassFixture<GameCommandPackageTe
 
         public Published()
         {
-            Run = new GamePublishRun(Path.Combine(GameContent.Root, "game", "content"), _folder.Combine("build"), _folder.Combine("keys"));
+            // Without --assembly the command builds the GameLogic project beside the content folder itself.
+            Run = new GamePublishRun(Path.Combine(GameContent.Root, "game", "content"), _folder.Combine("build"), _folder.Combine("keys")) { BuildGame = true };
             Result = Run.Publish("--base-url", "http://127.0.0.1:47999", "--base-url", "http://10.0.0.2:8080/");
         }
 

@@ -17,11 +17,15 @@ internal sealed class GamePublishRun(string content, string output, string keyFo
 
     public string VersionFolder => Path.Combine(Tree, "Android", "1.0.0");
 
+    /// <summary>Builds GameLogic through the SDK instead of taking the built one.</summary>
+    public bool BuildGame { get; init; }
+
     public (int Code, string Output, string Error) Publish(params string[] extra)
     {
         var outputText = new StringWriter();
         var error = new StringWriter();
-        string[] args = ["game", "--content", content, "--out", Output, "--assembly", BuiltGameAssembly, "--key-folder", keyFolder, .. extra];
+        string[] assembly = BuildGame ? [] : ["--assembly", BuiltGameAssembly];
+        string[] args = ["game", "--content", content, "--out", Output, .. assembly, "--key-folder", keyFolder, .. extra];
         var code = PublishCommand.Run(args, outputText, error, terminal: false);
         return (code, outputText.ToString(), error.ToString());
     }

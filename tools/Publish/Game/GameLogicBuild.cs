@@ -19,7 +19,7 @@ public static class GameLogicBuild
             RedirectStandardError = true,
             UseShellExecute = false,
         };
-        foreach (var argument in new[] { "build", projectPath, "--nologo", "-v", "quiet", "-target:Build", "-getProperty:TargetPath" })
+        foreach (var argument in new[] { "build", projectPath, "--nologo", "-v", "quiet", "-nodeReuse:false", "-target:Build", "-getProperty:TargetPath" })
         {
             start.ArgumentList.Add(argument);
         }
