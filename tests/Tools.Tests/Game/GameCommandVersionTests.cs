@@ -28,6 +28,7 @@ public sealed class GameCommandVersionTests : IDisposable
 
         Assert.Equal(PublishCommand.Ok, code);
         Assert.Contains("resources unchanged: the tree stays at resource version 1", output, StringComparison.Ordinal);
+        Assert.Contains("at resource version 1; serve it with --root", output, StringComparison.Ordinal);
         Assert.Equal(tree, TreeSnapshot());
         Assert.True(PublishStamp.IsCurrent(Options(), GamePublishRun.BuiltGameAssembly));
     }

@@ -63,12 +63,13 @@ internal static class GameCommand
             var progress = new ProgressPrinter(output, terminal);
             try
             {
-                GamePublisher.Publish(options, line =>
+                var result = GamePublisher.Publish(options, line =>
                 {
                     progress.Finish();
                     output.WriteLine(line);
                 }, progress);
                 progress.Finish();
+                output.WriteLine($"ready: {result.PackagePath}, and the tree {result.TreeFolder} at resource version {result.ResourceVersion}; serve it with --root {result.TreeFolder}");
                 return PublishCommand.Ok;
             }
             catch (Exception problem) when (problem is PublishException or IOException or UnauthorizedAccessException)

@@ -3,5 +3,4 @@ namespace Tidepool.Publish.Game;
 /// <param name="PackagePath">The application package written.</param>
 /// <param name="TreeFolder">The content-server tree.</param>
 /// <param name="ResourceVersion">The tree's latest resource version.</param>
-/// <param name="NewResourceVersion">Whether this publish made that version (the resource files changed).</param>
-public sealed record GamePublishResult(string PackagePath, string TreeFolder, int ResourceVersion, bool NewResourceVersion);
+public sealed record GamePublishResult(string PackagePath, string TreeFolder, int ResourceVersion);

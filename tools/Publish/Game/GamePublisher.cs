@@ -47,6 +47,6 @@ public static class GamePublisher
         log($"wrote {packagePath} for {string.Join(", ", options.BaseUrls)}, with its asset packs beside it");
 
         PublishStamp.Write(options, gameAssembly);
-        return new GamePublishResult(packagePath, GameOutputLayout.Tree(output), resourceVersion, published);
+        return new GamePublishResult(packagePath, GameOutputLayout.Tree(output), resourceVersion);
     }
 }
