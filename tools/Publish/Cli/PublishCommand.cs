@@ -100,6 +100,7 @@ internal sealed class PublishCommand
         };
         _command.Subcommands.Add(BundlesCommand.Create(output, error, terminal));
         _command.Subcommands.Add(CodeCommand.Create(output, error));
+        _command.Subcommands.Add(GameCommand.Create(output, error, terminal));
         _command.SetAction(parsed => Execute(parsed, output, error, terminal));
     }
 

@@ -1,0 +1,147 @@
+using System.Net;
+using System.Net.Sockets;
+using System.Runtime.InteropServices;
+using Tidepool.DevServer.Content;
+using Tidepool.Publish;
+using Tidepool.Publish.Code;
+using Tidepool.Publish.Game;
+
+namespace Tidepool.Play;
+
+/// <summary>
+/// One play session: publishes the game when its sources changed, serves the content-server tree on loopback,
+/// runs the client on the published package and stops the server when the client quits.
+/// </summary>
+internal sealed class Launcher(RepositoryLayout repository, TextWriter output, TextWriter errors)
+{
+    public const int Failed = 1;
+    public const int Interrupted = 130;
+    private const string PackageOption = "--package";
+
+    /// <summary>The folder of the code signing key.</summary>
+    public string KeyFolder { get; init; } = SigningKey.DefaultFolder;
+
+    /// <returns>The client's exit code, or <see cref="Failed"/> when the session could not start.</returns>
+    public async Task<int> RunAsync(PlayOptions options)
+    {
+        var outputFolder = Path.GetFullPath(options.OutputFolder ?? repository.DefaultOutputFolder);
+        if (!PortIsFree(options.Port))
+        {
+            return Fail($"port {options.Port} is busy; pick a free one with --port N");
+        }
+        if (!File.Exists(repository.ClientAssembly))
+        {
+            return Fail($"the client is not built ({repository.ClientAssembly}); run dotnet build first");
+        }
+        var publish = new GamePublishOptions
+        {
+            ContentFolder = repository.ContentFolder,
+            OutputFolder = outputFolder,
+            BaseUrls = [$"http://127.0.0.1:{options.Port}"],
+            GameAssembly = repository.GameAssembly,
+            KeyFolder = KeyFolder,
+        };
+        try
+        {
+            if (PublishStamp.IsCurrent(publish, repository.GameAssembly))
+            {
+                output.WriteLine($"sources unchanged since the last publish into {outputFolder}");
+            }
+            else
+            {
+                output.WriteLine("publishing...");
+                GamePublisher.Publish(publish, output.WriteLine);
+            }
+        }
+        catch (Exception error) when (error is PublishException or IOException or UnauthorizedAccessException)
+        {
+            return Fail($"publishing failed: {error.Message}");
+        }
+        if (options.Fresh && WipeDeviceData(options) is { } problem)
+        {
+            return Fail(problem);
+        }
+        return await ServeAndPlayAsync(options, outputFolder);
+    }
+
+    private async Task<int> ServeAndPlayAsync(PlayOptions options, string outputFolder)
+    {
+        ContentServer server;
+        try
+        {
+            server = await ContentServer.StartAsync(GameOutputLayout.Tree(outputFolder), new ContentServerOptions { Port = options.Port });
+        }
+        catch (IOException error)
+        {
+            return Fail($"cannot start the content server on port {options.Port}: {error.Message}");
+        }
+        try
+        {
+            output.WriteLine($"content server on {server.BaseUrl}");
+            output.WriteLine("starting the client");
+            output.Flush();
+            return await PlayAsync([PackageOption, GameOutputLayout.Package(outputFolder), .. options.ClientArguments]);
+        }
+        finally
+        {
+            await server.DisposeAsync();
+            output.WriteLine($"content server on {server.BaseUrl} stopped");
+        }
+    }
+
+    private async Task<int> PlayAsync(IReadOnlyList<string> clientArguments)
+    {
+        using var client = ClientProcess.Start(repository.ClientAssembly, clientArguments);
+        var interrupted = false;
+        void Interrupt(PosixSignalContext context)
+        {
+            context.Cancel = true;
+            interrupted = true;
+            client.Stop();
+        }
+        // Ctrl+C or a request to stop ends the client first; the server then stops as after a normal quit.
+        using var onInterrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, Interrupt);
+        using var onTerminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, Interrupt);
+        var exitCode = await client.WaitForExitAsync();
+        output.WriteLine(interrupted ? "interrupted: client stopped" : $"client exited with code {exitCode}");
+        return interrupted ? Interrupted : exitCode;
+    }
+
+    private string? WipeDeviceData(PlayOptions options)
+    {
+        try
+        {
+            var root = DeviceData.Wipe(options.ClientValue("--profile") ?? "android", options.ClientValue("--data"));
+            output.WriteLine($"wiped the device's data folders in {root}");
+            return null;
+        }
+        catch (Exception error) when (error is ArgumentException or IOException or UnauthorizedAccessException)
+        {
+            return $"cannot wipe the device's data folders: {error.Message}";
+        }
+    }
+
+    private static bool PortIsFree(int port)
+    {
+        var listener = new TcpListener(IPAddress.Loopback, port);
+        try
+        {
+            listener.Start();
+            return true;
+        }
+        catch (SocketException)
+        {
+            return false;
+        }
+        finally
+        {
+            listener.Stop();
+        }
+    }
+
+    private int Fail(string reason)
+    {
+        errors.WriteLine($"play: {reason}");
+        return Failed;
+    }
+}

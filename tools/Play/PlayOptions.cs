@@ -1,0 +1,93 @@
+using System.Globalization;
+
+namespace Tidepool.Play;
+
+/// <summary>The launcher's command line: its own options, and every other argument kept in order for the client.</summary>
+internal sealed record PlayOptions
+{
+    public const int DefaultPort = 47800;
+
+    public const string Usage = """
+        Usage: dotnet run --project tools/Play -- [--fresh] [--port N] [--out DIR] [client options]
+          --fresh      wipe the device's data folders (persistent data and cache) before the client starts
+          --port N     the content server's loopback port (default 47800)
+          --out DIR    the publish folder (default: build/ in the repository)
+          --help       show this text
+        Every other option goes to the client (--headless, --frames N, --until-scene NAME, --profile NAME, --data DIR, ...;
+        see dotnet run --project src/Client -- --help).
+        """;
+
+    // Client options that take a value, so a value that looks like one of ours is passed on as it is.
+    private static readonly HashSet<string> s_clientValueOptions =
+        ["--frames", "--timeout", "--data", "--package", "--profile", "--network", "--permissions", "--screenshot", "--until-scene"];
+
+    public bool Fresh { get; init; }
+
+    public int Port { get; init; } = DefaultPort;
+
+    public string? OutputFolder { get; init; }
+
+    public bool ShowHelp { get; init; }
+
+    public IReadOnlyList<string> ClientArguments { get; init; } = [];
+
+    /// <summary>The value of the last client option <paramref name="name"/>, as the client reads it; null when absent.</summary>
+    public string? ClientValue(string name)
+    {
+        string? value = null;
+        for (var i = 0; i + 1 < ClientArguments.Count; i++)
+        {
+            if (ClientArguments[i] == name)
+            {
+                value = ClientArguments[++i];
+            }
+            else if (s_clientValueOptions.Contains(ClientArguments[i]))
+            {
+                i++;
+            }
+        }
+        return value;
+    }
+
+    /// <exception cref="FormatException">A launcher option without a usable value; the message is one line.</exception>
+    public static PlayOptions Parse(IReadOnlyList<string> args)
+    {
+        var options = new PlayOptions();
+        var client = new List<string>();
+        for (var i = 0; i < args.Count; i++)
+        {
+            var name = args[i];
+            string Value() => i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal)
+                ? args[++i]
+                : throw new FormatException($"{name} needs a value");
+            switch (name)
+            {
+                case "--fresh":
+                    options = options with { Fresh = true };
+                    break;
+                case "--port":
+                    options = options with { Port = ParsePort(Value()) };
+                    break;
+                case "--out":
+                    options = options with { OutputFolder = Value() };
+                    break;
+                case "--help" or "-h":
+                    options = options with { ShowHelp = true };
+                    break;
+                default:
+                    client.Add(name);
+                    if (s_clientValueOptions.Contains(name) && i + 1 < args.Count)
+                    {
+                        client.Add(args[++i]);
+                    }
+                    break;
+            }
+        }
+        return options with { ClientArguments = client };
+    }
+
+    private static int ParsePort(string text) =>
+        int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var port) && port is > 0 and <= 65535
+            ? port
+            : throw new FormatException($"--port needs a port number from 1 to 65535, not \"{text}\"");
+}

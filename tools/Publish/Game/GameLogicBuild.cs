@@ -1,0 +1,43 @@
+using System.Diagnostics;
+
+namespace Tidepool.Publish.Game;
+
+/// <summary>Builds the game's code project with the SDK and answers where its assembly is.</summary>
+public static class GameLogicBuild
+{
+    /// <summary>Runs "dotnet build" on the project; returns the built assembly's path.</summary>
+    /// <exception cref="PublishException">The project is missing or does not build.</exception>
+    public static string Build(string projectPath)
+    {
+        if (!File.Exists(projectPath))
+        {
+            throw new PublishException($"the game project {projectPath} does not exist");
+        }
+        var start = new ProcessStartInfo("dotnet")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        foreach (var argument in new[] { "build", projectPath, "--nologo", "-v", "quiet", "-nodeReuse:false", "-target:Build", "-getProperty:TargetPath" })
+        {
+            start.ArgumentList.Add(argument);
+        }
+        // A build started from inside another build or test run must not inherit that run's build settings.
+        foreach (var name in start.Environment.Keys.Where(key => key.StartsWith("MSBuild", StringComparison.OrdinalIgnoreCase)).ToList())
+        {
+            start.Environment.Remove(name);
+        }
+        using var process = Process.Start(start) ?? throw new PublishException("cannot start dotnet to build the game project");
+        var errors = process.StandardError.ReadToEndAsync();
+        var output = process.StandardOutput.ReadToEnd();
+        process.WaitForExit();
+        var lines = output.Split('\n', StringSplitOptions.TrimEntries | StringSplitOptions.RemoveEmptyEntries);
+        if (process.ExitCode != 0 || lines.Length == 0)
+        {
+            var reason = string.Join(' ', lines.Concat(errors.Result.Split('\n', StringSplitOptions.TrimEntries | StringSplitOptions.RemoveEmptyEntries)));
+            throw new PublishException($"the game project {projectPath} does not build: {reason}");
+        }
+        return lines[^1];
+    }
+}
