@@ -42,7 +42,8 @@ public static class GamePublisher
             : $"resources unchanged: the tree stays at resource version {resourceVersion}");
 
         var packagePath = GameOutputLayout.Package(output);
-        PackageWriter.Write(packagePath, options.PackageFolderPath, GameOutputLayout.Resources(output), clientConfig, options.ClientVersion);
+        var logConfig = Path.Combine(options.ContentFolder, PackageWriter.LogConfigFileName);
+        PackageWriter.Write(packagePath, options.PackageFolderPath, GameOutputLayout.Resources(output), clientConfig, logConfig, options.ClientVersion);
         PackFilesBesidePackage.Place(Path.Combine(GameOutputLayout.BundleWork(output), BundleBuilder.PacksFolderName), output);
         log($"wrote {packagePath} for {string.Join(", ", options.BaseUrls)}, with its asset packs beside it");
 

@@ -5,16 +5,18 @@ namespace Tidepool.Publish.Game;
 
 /// <summary>
 /// Writes the application package: the package folder's files, its package.json carrying the client version,
-/// the packaged client.config, and a first copy of the resource folder under "assets/", so a first start
-/// without a content server still has its bundles, code and string tables.
+/// the packaged client.config, the content folder's log.config when there is one, and a first copy of the
+/// resource folder under "assets/", so a first start without a content server still has its bundles, code and
+/// string tables.
 /// </summary>
 public static class PackageWriter
 {
     public const string AssetsFolder = "assets/";
     public const string InfoFileName = "package.json";
+    public const string LogConfigFileName = "log.config";
 
     /// <exception cref="PublishException">A folder is missing, package.json is unreadable, or the package cannot be written.</exception>
-    public static void Write(string target, string packageFolder, string resourceFolder, string clientConfig, string clientVersion)
+    public static void Write(string target, string packageFolder, string resourceFolder, string clientConfig, string? logConfig, string clientVersion)
     {
         if (!Directory.Exists(packageFolder))
         {
@@ -24,6 +26,7 @@ public static class PackageWriter
             .Where(entry => entry.Name != InfoFileName && entry.Name != AssetsFolder + PackagedClientConfig.FileName)
             .Concat(Files(resourceFolder, AssetsFolder))
             .Append((Name: AssetsFolder + PackagedClientConfig.FileName, Path: clientConfig))
+            .Concat(logConfig is not null && File.Exists(logConfig) ? [(Name: AssetsFolder + LogConfigFileName, Path: logConfig)] : [])
             .OrderBy(entry => entry.Name, StringComparer.Ordinal)
             .ToList();
         var temporary = $"{target}.{Guid.NewGuid():N}.tmp";
