@@ -18,6 +18,10 @@ internal sealed class Launcher(RepositoryLayout repository, TextWriter output, T
     public const int Interrupted = 130;
     private const string PackageOption = "--package";
 
+    // The device's data folders live beside the publish they were filled from, unless --data names others: a
+    // device that cached another checkout's resources under the same resource version would trust them.
+    private const string DeviceFolderName = "device";
+
     /// <summary>The folder of the code signing key.</summary>
     public string KeyFolder { get; init; } = SigningKey.DefaultFolder;
 
@@ -57,14 +61,15 @@ internal sealed class Launcher(RepositoryLayout repository, TextWriter output, T
         {
             return Fail($"publishing failed: {error.Message}");
         }
-        if (options.Fresh && WipeDeviceData(options) is { } problem)
+        var dataFolder = options.ClientValue("--data") ?? Path.Combine(outputFolder, DeviceFolderName);
+        if (options.Fresh && WipeDeviceData(options, dataFolder) is { } problem)
         {
             return Fail(problem);
         }
-        return await ServeAndPlayAsync(options, outputFolder);
+        return await ServeAndPlayAsync(options, outputFolder, dataFolder);
     }
 
-    private async Task<int> ServeAndPlayAsync(PlayOptions options, string outputFolder)
+    private async Task<int> ServeAndPlayAsync(PlayOptions options, string outputFolder, string dataFolder)
     {
         ContentServer server;
         try
@@ -80,7 +85,8 @@ internal sealed class Launcher(RepositoryLayout repository, TextWriter output, T
             output.WriteLine($"content server on {server.BaseUrl}");
             output.WriteLine("starting the client");
             output.Flush();
-            return await PlayAsync([PackageOption, GameOutputLayout.Package(outputFolder), .. options.ClientArguments]);
+            string[] data = options.ClientValue("--data") is null ? ["--data", dataFolder] : [];
+            return await PlayAsync([PackageOption, GameOutputLayout.Package(outputFolder), .. data, .. options.ClientArguments]);
         }
         finally
         {
@@ -107,11 +113,11 @@ internal sealed class Launcher(RepositoryLayout repository, TextWriter output, T
         return interrupted ? Interrupted : exitCode;
     }
 
-    private string? WipeDeviceData(PlayOptions options)
+    private string? WipeDeviceData(PlayOptions options, string dataFolder)
     {
         try
         {
-            var root = DeviceData.Wipe(options.ClientValue("--profile") ?? "android", options.ClientValue("--data"));
+            var root = DeviceData.Wipe(options.ClientValue("--profile") ?? "android", dataFolder);
             output.WriteLine($"wiped the device's data folders in {root}");
             return null;
         }

@@ -14,7 +14,8 @@ internal sealed record PlayOptions
           --out DIR    the publish folder (default: build/ in the repository)
           --help       show this text
         Every other option goes to the client (--headless, --frames N, --until-scene NAME, --profile NAME, --data DIR, ...;
-        see dotnet run --project src/Client -- --help).
+        see dotnet run --project src/Client -- --help). The device's data folders are DIR/device of the publish folder
+        unless --data names another.
         """;
 
     // Client options that take a value, so a value that looks like one of ours is passed on as it is.

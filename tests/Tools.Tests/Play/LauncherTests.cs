@@ -67,6 +67,22 @@ public sealed class LauncherTests : IClassFixture<LauncherTests.PublishFolder>, 
     }
 
     [Fact]
+    public async Task Without_a_data_folder_the_device_lives_beside_the_publish()
+    {
+        // Another checkout's device may hold resources of the same resource version; this one must not see them.
+        var output = new StringWriter();
+        var launcher = new Launcher(new RepositoryLayout(GameContent.Root), output, TextWriter.Null) { KeyFolder = _publish.KeyFolder };
+        var port = FreePort().ToString(CultureInfo.InvariantCulture);
+
+        var code = await launcher.RunAsync(PlayOptions.Parse(["--port", port, "--out", _publish.Output, "--fresh", "--headless", "--frames", "1"]));
+
+        Assert.Equal(0, code);
+        var device = Path.Combine(_publish.Output, "device");
+        Assert.Contains($"wiped the device's data folders in {device}", output.ToString(), StringComparison.Ordinal);
+        Assert.True(Directory.Exists(device));
+    }
+
+    [Fact]
     public async Task A_busy_port_stops_the_launcher_before_it_publishes_or_starts_the_client()
     {
         using var holder = new TcpListener(IPAddress.Loopback, 0);
