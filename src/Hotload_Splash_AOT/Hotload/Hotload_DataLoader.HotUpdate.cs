@@ -23,17 +23,7 @@ public static partial class Hotload_DataLoader
             completeCallback?.Invoke(config, null);
             return;
         }
-        var verifier = ImageVerifier.FromPackagedConfig();
-        foreach (var hotDllName in config.hotUpdateAssemblies)
-        {
-            var fileName = ImagePath(hotDllName);
-            Log.HotloadSplash.Debug(HotUpdateLine + " Start load data", hotDllName, fileName);
-            StartRead(SignedImageRead.Run(
-                fileName,
-                verifier,
-                image => OnPackageRead(load, hotDllName, fileName, image),
-                problem => Log.HotloadSplash.Error(HotUpdateLine + " load fail:({2})", hotDllName, fileName, problem)));
-        }
+        StartSignedReads(config.hotUpdateAssemblies, HotUpdateLine, (hotDllName, fileName, image) => OnPackageRead(load, hotDllName, fileName, image));
     }
 
     private static void OnPackageRead(HotUpdateDllsLoad load, string hotDllName, string fileName, byte[] image)

@@ -22,17 +22,7 @@ public static partial class Hotload_DataLoader
             completeCallback?.Invoke(config);
             return;
         }
-        var verifier = ImageVerifier.FromPackagedConfig();
-        foreach (var aotDllName in config.AOTMetaAssemblyNames)
-        {
-            var fileName = ImagePath(aotDllName);
-            Log.HotloadSplash.Debug(MetadataLine + " Start load data", aotDllName, fileName);
-            StartRead(SignedImageRead.Run(
-                fileName,
-                verifier,
-                image => OnMetadataRead(load, aotDllName, fileName, image),
-                problem => Log.HotloadSplash.Error(MetadataLine + " load fail:({2})", aotDllName, fileName, problem)));
-        }
+        StartSignedReads(config.AOTMetaAssemblyNames, MetadataLine, (aotDllName, fileName, image) => OnMetadataRead(load, aotDllName, fileName, image));
     }
 
     private static void OnMetadataRead(AOTMetasLoad load, string aotDllName, string fileName, byte[] image)

@@ -41,4 +41,21 @@ public static partial class Hotload_DataLoader
     private static string ImagePath(string name) => GeneralUtils.SafeFormat(ImagePathFormat, Hotload_Folder, name);
 
     private static void StartRead(IEnumerator read) => OrvikSingletonManagers.Instance.StartRoutine(read);
+
+    // Starts every image's read, all before any completes; each verified image goes to onImage (name, file name,
+    // bytes), each refused one to the line's Error.
+    private static void StartSignedReads(IEnumerable<string> names, string line, Action<string, string, byte[]> onImage)
+    {
+        var verifier = ImageVerifier.FromPackagedConfig();
+        foreach (var name in names)
+        {
+            var fileName = ImagePath(name);
+            Log.HotloadSplash.Debug(line + " Start load data", name, fileName);
+            StartRead(SignedImageRead.Run(
+                fileName,
+                verifier,
+                image => onImage(name, fileName, image),
+                problem => Log.HotloadSplash.Error(line + " load fail:({2})", name, fileName, problem)));
+        }
+    }
 }
