@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using System.IO.Compression;
 using System.Numerics;
 using GameInit_AOT;
 using Hotload_Splash_AOT;
@@ -9,8 +8,8 @@ using Orvik_FileIOAdapter;
 using Tidepool.Engine;
 using Tidepool.Engine.Device;
 using Tidepool.Engine.Input;
-using Tidepool.Engine.Loop;
 using Tidepool.Engine.UI;
+using Tidepool.Orvik.Tests.Devices;
 
 namespace Tidepool.Orvik.Tests.Boot;
 
@@ -23,18 +22,11 @@ internal sealed class BootDevice : IDisposable
 {
     private static readonly TimeSpan Patience = TimeSpan.FromSeconds(60);
 
-    private BootDevice(string packagePath, string dataFolder, DeviceProfile profile)
+    private BootDevice(string packagePath, IReadOnlyDictionary<string, byte[]> packageFiles, string dataFolder, DeviceProfile profile)
     {
         ResetFramework();
-        Package = ApplicationPackage.Open(packagePath);
-        Player = new Player(new PlayerSetup
-        {
-            Profile = profile,
-            TimeSource = new RealTimeSource(),
-            Console = TextWriter.Null,
-            Folders = DataFolders.Create(profile, dataFolder),
-            Package = Package,
-        });
+        Package = TestPackage.Create(packagePath, packageFiles);
+        Player = TestPlayers.Headless(profile, dataFolder, Package, new RealTimeSource());
         Player.Log.MessageLogged += Messages.Add;
         // What a new process reads on first use; the boot itself installs the adapter again.
         FileIOAdapterManager.InitAdapter();
@@ -78,15 +70,7 @@ internal sealed class BootDevice : IDisposable
     public static BootDevice Start(string root, IReadOnlyDictionary<string, byte[]> packageFiles, string dataFolder, DeviceProfile? profile = null)
     {
         var packagePath = Path.Combine(root, "Tidepool-" + Guid.NewGuid().ToString("N") + ".apk");
-        using (var archive = ZipFile.Open(packagePath, ZipArchiveMode.Create))
-        {
-            foreach (var (name, bytes) in packageFiles)
-            {
-                using var entry = archive.CreateEntry("assets/" + name).Open();
-                entry.Write(bytes);
-            }
-        }
-        return new BootDevice(packagePath, dataFolder, profile ?? DeviceProfile.Named("android"));
+        return new BootDevice(packagePath, packageFiles, dataFolder, profile ?? DeviceProfile.Named("android"));
     }
 
     /// <summary>Runs frames until the condition holds, failing with the boot's lines when it never does.</summary>

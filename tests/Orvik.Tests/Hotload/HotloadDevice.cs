@@ -1,9 +1,8 @@
-using System.IO.Compression;
 using Orvik;
 using Orvik_FileIOAdapter;
 using Tidepool.Engine;
 using Tidepool.Engine.Device;
-using Tidepool.Engine.Loop;
+using Tidepool.Orvik.Tests.Devices;
 
 namespace Tidepool.Orvik.Tests.Hotload;
 
@@ -20,25 +19,8 @@ internal sealed class HotloadDevice : IDisposable
     {
         _root = Path.Combine(Path.GetTempPath(), "orvik-hotload-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(_root);
-        var packagePath = Path.Combine(_root, "Tidepool.apk");
-        using (var archive = ZipFile.Open(packagePath, ZipArchiveMode.Create))
-        {
-            foreach (var (name, bytes) in files)
-            {
-                using var entry = archive.CreateEntry("assets/" + name).Open();
-                entry.Write(bytes);
-            }
-        }
-        _package = ApplicationPackage.Open(packagePath);
-        var profile = DeviceProfile.Named("android");
-        Player = new Player(new PlayerSetup
-        {
-            Profile = profile,
-            TimeSource = new SteppedTimeSource(),
-            Console = TextWriter.Null,
-            Folders = DataFolders.Create(profile, Path.Combine(_root, "device")),
-            Package = _package,
-        });
+        _package = TestPackage.Create(Path.Combine(_root, "Tidepool.apk"), files);
+        Player = TestPlayers.Headless(DeviceProfile.Named("android"), Path.Combine(_root, "device"), _package);
         Player.Log.MessageLogged += Messages.Add;
         FileUtils.Reset();
         FileIOAdapterManager.Reset();

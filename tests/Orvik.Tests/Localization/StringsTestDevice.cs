@@ -1,12 +1,10 @@
-using System.IO.Compression;
-using System.Text;
 using GameInit_AOT;
 using Orvik;
-using LocaleManager = global::Orvik.Localization;
 using Orvik_FileIOAdapter;
 using Tidepool.Engine;
 using Tidepool.Engine.Device;
-using Tidepool.Engine.Loop;
+using Tidepool.Orvik.Tests.Devices;
+using LocaleManager = global::Orvik.Localization;
 
 namespace Tidepool.Orvik.Tests.Localization;
 
@@ -25,27 +23,9 @@ internal sealed class StringsTestDevice : IDisposable
     public StringsTestDevice(IReadOnlyDictionary<string, string>? assets = null, DeviceProfile? profile = null, string? root = null)
     {
         Root = root ?? Directory.CreateTempSubdirectory("orvik-strings-").FullName;
-        var packagePath = Path.Combine(Root, "Tidepool.apk");
-        File.Delete(packagePath);
-        using (var zip = ZipFile.Open(packagePath, ZipArchiveMode.Create))
-        {
-            var files = new Dictionary<string, string>(assets ?? new Dictionary<string, string>()) { [Log.CONFIG_FILE_NAME] = LogConfig };
-            foreach (var (name, text) in files)
-            {
-                using var writer = new StreamWriter(zip.CreateEntry("assets/" + name).Open(), new UTF8Encoding(false));
-                writer.Write(text);
-            }
-        }
-        _package = ApplicationPackage.Open(packagePath);
-        var device = profile ?? DeviceProfile.Named("android");
-        Player = new Player(new PlayerSetup
-        {
-            Profile = device,
-            TimeSource = new SteppedTimeSource(),
-            Console = TextWriter.Null,
-            Folders = DataFolders.Create(device, Path.Combine(Root, "data")),
-            Package = _package,
-        });
+        var files = new Dictionary<string, string>(assets ?? new Dictionary<string, string>()) { [Log.CONFIG_FILE_NAME] = LogConfig };
+        _package = TestPackage.Create(Path.Combine(Root, "Tidepool.apk"), files);
+        Player = TestPlayers.Headless(profile ?? DeviceProfile.Named("android"), Path.Combine(Root, "data"), _package);
         Player.Log.MessageLogged += message => Messages.Add(message);
         PlatformSettings.RecomputeDeviceSettings();
         LocaleManager.LOCALE_FROM_OPTIONS.Reset();

@@ -3,7 +3,7 @@ using GameInit_AOT;
 using Tidepool.Engine;
 using Tidepool.Engine.Device;
 using Tidepool.Engine.Input;
-using Tidepool.Engine.Loop;
+using Tidepool.Orvik.Tests.Devices;
 
 namespace Tidepool.Orvik.Tests.Permissions;
 
@@ -32,13 +32,7 @@ public sealed class PersissionManagerTests : IDisposable
 
     private PersissionManager Start(DeviceProfile profile)
     {
-        _player = new Player(new PlayerSetup
-        {
-            Profile = profile,
-            TimeSource = new SteppedTimeSource(),
-            Console = TextWriter.Null,
-            Folders = DataFolders.Create(profile, _root),
-        });
+        _player = TestPlayers.Headless(profile, _root, package: null);
         _player.Log.MessageLogged += message => _log.Add(message.Message);
         return _player.CreateObject("OrvikSingletonManagers").AddComponent<PersissionManager>();
     }

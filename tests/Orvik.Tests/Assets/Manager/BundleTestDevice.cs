@@ -1,12 +1,10 @@
-using System.IO.Compression;
-using System.Text;
 using Orvik;
 using Orvik_BundleAdapter;
 using Orvik_FileIOAdapter;
 using Tidepool.Engine;
 using Tidepool.Engine.Assets;
 using Tidepool.Engine.Device;
-using Tidepool.Engine.Loop;
+using Tidepool.Orvik.Tests.Devices;
 
 namespace Tidepool.Orvik.Tests.Assets.Manager;
 
@@ -23,22 +21,8 @@ internal sealed class BundleTestDevice : IDisposable
     public BundleTestDevice(bool installAdapter = true, string profileName = "android")
     {
         Root = Directory.CreateTempSubdirectory("orvik-bundles-").FullName;
-        var packagePath = Path.Combine(Root, "Tidepool.apk");
-        using (var zip = ZipFile.Open(packagePath, ZipArchiveMode.Create))
-        using (var writer = new StreamWriter(zip.CreateEntry("assets/" + Log.CONFIG_FILE_NAME).Open(), new UTF8Encoding(false)))
-        {
-            writer.Write(LogConfig);
-        }
-        _package = ApplicationPackage.Open(packagePath);
-        var profile = DeviceProfile.Named(profileName);
-        Player = new Player(new PlayerSetup
-        {
-            Profile = profile,
-            TimeSource = new SteppedTimeSource(),
-            Console = TextWriter.Null,
-            Folders = DataFolders.Create(profile, Path.Combine(Root, "data")),
-            Package = _package,
-        });
+        _package = TestPackage.Create(Path.Combine(Root, "Tidepool.apk"), new Dictionary<string, string> { [Log.CONFIG_FILE_NAME] = LogConfig });
+        Player = TestPlayers.Headless(DeviceProfile.Named(profileName), Path.Combine(Root, "data"), _package);
         Player.Log.MessageLogged += message => Lines.Add(message.Message);
         PlatformSettings.RecomputeDeviceSettings();
         FileUtils.Reset();

@@ -1,10 +1,8 @@
-using System.IO.Compression;
-using System.Text;
 using Orvik;
 using Orvik_FileIOAdapter;
 using Tidepool.Engine;
 using Tidepool.Engine.Device;
-using Tidepool.Engine.Loop;
+using Tidepool.Orvik.Tests.Devices;
 
 namespace Tidepool.Orvik.Tests.Core.Files;
 
@@ -19,16 +17,8 @@ internal sealed class TestDevice : IDisposable
         Root = Path.Combine(Path.GetTempPath(), "orvik-files-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(Root);
         PackagePath = Path.Combine(Root, "Tidepool.apk");
-        WritePackage(PackagePath, assets);
-        Package = ApplicationPackage.Open(PackagePath);
-        Player = new Player(new PlayerSetup
-        {
-            Profile = profile,
-            TimeSource = new SteppedTimeSource(),
-            Console = TextWriter.Null,
-            Folders = DataFolders.Create(profile, Path.Combine(Root, "device")),
-            Package = Package,
-        });
+        Package = TestPackage.Create(PackagePath, assets);
+        Player = TestPlayers.Headless(profile, Path.Combine(Root, "device"), Package);
         Player.Log.MessageLogged += message => Lines.Add(message.Message);
         FileUtils.Reset();
         FileIOAdapterManager.Reset();
@@ -83,15 +73,5 @@ internal sealed class TestDevice : IDisposable
             File.SetAttributes(file, FileAttributes.Normal);
         }
         Directory.Delete(Root, recursive: true);
-    }
-
-    private static void WritePackage(string path, IReadOnlyDictionary<string, string> assets)
-    {
-        using var archive = ZipFile.Open(path, ZipArchiveMode.Create);
-        foreach (var (name, text) in assets)
-        {
-            using var entry = archive.CreateEntry("assets/" + name).Open();
-            entry.Write(Encoding.UTF8.GetBytes(text));
-        }
     }
 }

@@ -1,10 +1,8 @@
-using System.IO.Compression;
 using System.Runtime.CompilerServices;
-using System.Text;
 using Orvik;
 using Tidepool.Engine;
 using Tidepool.Engine.Device;
-using Tidepool.Engine.Loop;
+using Tidepool.Orvik.Tests.Devices;
 
 namespace Tidepool.Orvik.Tests.Core.Logging;
 
@@ -19,28 +17,8 @@ internal sealed class TestDevice : IDisposable
     public TestDevice(string profile = "android", IReadOnlyDictionary<string, string>? assets = null, bool installAdapter = true)
     {
         Root = Directory.CreateTempSubdirectory("orvik-core-").FullName;
-        var device = DeviceProfile.Named(profile);
-        if (assets is not null)
-        {
-            var packagePath = Path.Combine(Root, "Tidepool.apk");
-            using (var zip = ZipFile.Open(packagePath, ZipArchiveMode.Create))
-            {
-                foreach (var (name, text) in assets)
-                {
-                    using var writer = new StreamWriter(zip.CreateEntry("assets/" + name).Open(), new UTF8Encoding(false));
-                    writer.Write(text);
-                }
-            }
-            _package = ApplicationPackage.Open(packagePath);
-        }
-        Player = new Player(new PlayerSetup
-        {
-            Profile = device,
-            TimeSource = new SteppedTimeSource(),
-            Console = TextWriter.Null,
-            Folders = DataFolders.Create(device, Path.Combine(Root, "data")),
-            Package = _package,
-        });
+        _package = assets is null ? null : TestPackage.Create(Path.Combine(Root, "Tidepool.apk"), assets);
+        Player = TestPlayers.Headless(DeviceProfile.Named(profile), Path.Combine(Root, "data"), _package);
         // The log categories read log.config once per process on first use; do that before recording,
         // so a test's lines do not depend on whether it happened to run first.
         RuntimeHelpers.RunClassConstructor(typeof(Log).TypeHandle);

@@ -1,11 +1,10 @@
-using System.IO.Compression;
 using System.Text;
 using Orvik;
 using Orvik_FileIOAdapter;
 using Tidepool.DevServer.Content;
 using Tidepool.Engine;
 using Tidepool.Engine.Device;
-using Tidepool.Engine.Loop;
+using Tidepool.Orvik.Tests.Devices;
 
 namespace Tidepool.Orvik.Tests.Update.Cdn;
 
@@ -25,22 +24,9 @@ internal sealed class ContentTestDevice : IDisposable
         Root = Path.Combine(Path.GetTempPath(), "orvik-update-" + Guid.NewGuid().ToString("N"));
         ContentRoot = Path.Combine(Root, "content");
         Directory.CreateDirectory(ContentRoot);
-        var packagePath = Path.Combine(Root, "Tidepool.apk");
-        using (var archive = ZipFile.Open(packagePath, ZipArchiveMode.Create))
-        {
-            using var entry = archive.CreateEntry("assets/log.config").Open();
-            entry.Write(Encoding.UTF8.GetBytes(LogConfig));
-        }
-        Package = ApplicationPackage.Open(packagePath);
+        Package = TestPackage.Create(Path.Combine(Root, "Tidepool.apk"), new Dictionary<string, string> { ["log.config"] = LogConfig });
         Time = new SteppedTimeSource();
-        Player = new Player(new PlayerSetup
-        {
-            Profile = profile,
-            TimeSource = Time,
-            Console = TextWriter.Null,
-            Folders = DataFolders.Create(profile, Path.Combine(Root, "device")),
-            Package = Package,
-        });
+        Player = TestPlayers.Headless(profile, Path.Combine(Root, "device"), Package, Time);
         Player.Log.MessageLogged += message => Lines.Add(message.Message);
         // The editor reads log.config from the persistent-data folder, a device from its package.
         File.WriteAllText(Path.Combine(Player.Application.PersistentDataPath, "log.config"), LogConfig);

@@ -1,11 +1,9 @@
 using System.Diagnostics;
-using System.IO.Compression;
-using System.Text;
 using Orvik;
 using Orvik_FileIOAdapter;
 using Tidepool.Engine;
 using Tidepool.Engine.Device;
-using Tidepool.Engine.Loop;
+using Tidepool.Orvik.Tests.Devices;
 
 namespace Tidepool.Orvik.Tests.Update;
 
@@ -24,23 +22,12 @@ internal sealed class UpdateTestDevice : IDisposable
     public UpdateTestDevice(string? root = null, string profile = "android")
     {
         Root = root ?? Directory.CreateTempSubdirectory("orvik-update-").FullName;
+        // A restarted device keeps its package, as an installed application does.
         var packagePath = Path.Combine(Root, "Tidepool.apk");
-        if (!File.Exists(packagePath))
-        {
-            using var zip = ZipFile.Open(packagePath, ZipArchiveMode.Create);
-            using var writer = new StreamWriter(zip.CreateEntry("assets/" + Log.CONFIG_FILE_NAME).Open(), new UTF8Encoding(false));
-            writer.Write(LogConfig);
-        }
-        _package = ApplicationPackage.Open(packagePath);
-        var device = DeviceProfile.Named(profile);
-        Player = new Player(new PlayerSetup
-        {
-            Profile = device,
-            TimeSource = new SteppedTimeSource(),
-            Console = TextWriter.Null,
-            Folders = DataFolders.Create(device, Path.Combine(Root, "data")),
-            Package = _package,
-        });
+        _package = File.Exists(packagePath)
+            ? ApplicationPackage.Open(packagePath)
+            : TestPackage.Create(packagePath, new Dictionary<string, string> { [Log.CONFIG_FILE_NAME] = LogConfig });
+        Player = TestPlayers.Headless(DeviceProfile.Named(profile), Path.Combine(Root, "data"), _package);
         Player.Log.MessageLogged += message => Messages.Add(message);
         PlatformSettings.RecomputeDeviceSettings();
         FileUtils.Reset();
