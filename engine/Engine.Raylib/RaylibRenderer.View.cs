@@ -10,6 +10,8 @@ internal sealed partial class RaylibRenderer
     private const int SphereRings = 16;
     private const int SphereSlices = 24;
 
+    private static readonly Color EdgeShade = new(0.6f, 0.6f, 0.6f);
+
     public void BeginView(CameraView view)
     {
         Rl.BeginMode3D(new Camera3D(view.Position, view.Target, view.Up, view.FieldOfView, CameraProjection.Perspective));
@@ -28,6 +30,8 @@ internal sealed partial class RaylibRenderer
                 break;
             case PrimitiveShape.Cube:
                 Rl.DrawCube(Vector3.Zero, 1f, 1f, 1f, colour);
+                // Flat faces of one colour hide the cube's shape; darker edges show it.
+                Rl.DrawCubeWires(Vector3.Zero, 1f, 1f, 1f, (color * EdgeShade).ToRaylib());
                 break;
             case PrimitiveShape.Sphere:
                 Rl.DrawSphereEx(Vector3.Zero, 0.5f, SphereRings, SphereSlices, colour);
