@@ -10,7 +10,7 @@ internal sealed partial class RaylibRenderer
     private const int SphereRings = 16;
     private const int SphereSlices = 24;
 
-    private static readonly Color EdgeShade = new(0.6f, 0.6f, 0.6f);
+    private static readonly Color s_edgeShade = new(0.6f, 0.6f, 0.6f);
 
     public void BeginView(CameraView view)
     {
@@ -31,7 +31,7 @@ internal sealed partial class RaylibRenderer
             case PrimitiveShape.Cube:
                 Rl.DrawCube(Vector3.Zero, 1f, 1f, 1f, colour);
                 // Flat faces of one colour hide the cube's shape; darker edges show it.
-                Rl.DrawCubeWires(Vector3.Zero, 1f, 1f, 1f, (color * EdgeShade).ToRaylib());
+                Rl.DrawCubeWires(Vector3.Zero, 1f, 1f, 1f, (color * s_edgeShade).ToRaylib());
                 break;
             case PrimitiveShape.Sphere:
                 Rl.DrawSphereEx(Vector3.Zero, 0.5f, SphereRings, SphereSlices, colour);
