@@ -4,7 +4,7 @@ using System.Text.Json;
 namespace GameLogic.FirstScreen;
 
 /// <summary>The server list as shown on the first screen: a heading, then one server name a line.</summary>
-public static class ServerListText
+internal static class ServerListText
 {
     /// <summary>
     /// The names of a JSON list of servers (objects with a "name") under the heading; text that is not such a
