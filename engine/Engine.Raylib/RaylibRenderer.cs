@@ -6,7 +6,7 @@ using Rl = Raylib_cs.Raylib;
 namespace Tidepool.Engine.Raylib;
 
 /// <summary>Draws into the device screen's render texture while a frame is open.</summary>
-internal sealed class RaylibRenderer(TextureUploads textures, GlyphFonts fonts) : IRenderer
+internal sealed partial class RaylibRenderer(TextureUploads textures, GlyphFonts fonts) : IRenderer
 {
     public int DrawCalls { get; private set; }
 

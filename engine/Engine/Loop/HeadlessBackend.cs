@@ -23,6 +23,9 @@ public sealed class HeadlessBackend : IBackend
     /// <summary>Glyphs drawn in the last frame.</summary>
     public int LastFrameGlyphs { get; private set; }
 
+    /// <summary>3-D shapes drawn in the last frame.</summary>
+    public int LastFrameShapes { get; private set; }
+
     public void Open(int screenWidth, int screenHeight, string title)
     {
     }
@@ -39,6 +42,7 @@ public sealed class HeadlessBackend : IBackend
     {
         LastFrameDrawCalls = _renderer.DrawCalls;
         LastFrameGlyphs = _renderer.GlyphsDrawn;
+        LastFrameShapes = _renderer.ShapesDrawn;
     }
 
     public bool SaveScreenshot(string path) => false;

@@ -11,10 +11,13 @@ internal sealed class HeadlessRenderer : IRenderer
 
     public int GlyphsDrawn { get; private set; }
 
+    public int ShapesDrawn { get; private set; }
+
     public void BeginFrame()
     {
         DrawCalls = 0;
         GlyphsDrawn = 0;
+        ShapesDrawn = 0;
     }
 
     public void Clear(Color color) => DrawCalls++;
@@ -27,5 +30,19 @@ internal sealed class HeadlessRenderer : IRenderer
     {
         DrawCalls++;
         GlyphsDrawn++;
+    }
+
+    public void BeginView(CameraView view)
+    {
+    }
+
+    public void DrawShape(PrimitiveShape shape, Matrix4x4 localToWorld, Color color)
+    {
+        DrawCalls++;
+        ShapesDrawn++;
+    }
+
+    public void EndView()
+    {
     }
 }

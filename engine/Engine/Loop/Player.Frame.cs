@@ -7,8 +7,9 @@ namespace Tidepool.Engine;
 /// The frame loop. One frame: advance time; poll input (and report window focus and minimising as focus and
 /// pause changes); apply finished scene loads; run pending starts;
 /// fixed steps; per-frame updates; resume routines (next-frame, timed, finished wait objects); late updates;
-/// render; the interface pass (pointer routing, then canvases); resume end-of-frame routines; destroy what was
-/// marked; save changed stored preferences. Quitting runs the quit callbacks, then disable and destroy callbacks.
+/// render (the cameras' 3-D views); the interface pass (pointer routing, then canvases); resume end-of-frame
+/// routines; destroy what was marked; save changed stored preferences. Quitting runs the quit callbacks, then
+/// disable and destroy callbacks.
 /// </summary>
 public sealed partial class Player
 {
@@ -45,6 +46,7 @@ public sealed partial class Player
         Lifecycle.LateUpdates.Run(Log);
         var renderer = Backend.BeginFrame();
         renderer.Clear(ClearColor);
+        Rendering.RunPass(renderer);
         Interface.RunPass(renderer, Input);
         Backend.EndFrame();
         FrameDrawn?.Invoke();

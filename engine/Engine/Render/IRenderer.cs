@@ -21,4 +21,13 @@ public interface IRenderer
 
     /// <summary>Draws one glyph with its pen position on the baseline at <paramref name="baselineOrigin"/>.</summary>
     void DrawGlyph(FontFace face, int codepoint, float pixelSize, Vector2 baselineOrigin, Color color);
+
+    /// <summary>Starts drawing the 3-D world as seen through <paramref name="view"/>, over the whole screen.</summary>
+    void BeginView(CameraView view);
+
+    /// <summary>Draws a unit primitive taken to the world by <paramref name="localToWorld"/>; only between BeginView and EndView.</summary>
+    void DrawShape(PrimitiveShape shape, Matrix4x4 localToWorld, Color color);
+
+    /// <summary>Ends 3-D drawing; what follows draws in screen pixels again.</summary>
+    void EndView();
 }

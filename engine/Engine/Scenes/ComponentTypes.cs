@@ -21,11 +21,12 @@ internal static class ComponentTypes
         lock (s_gate)
         {
             problem = null;
+            // Scanned first, so a name found before resolves to code loaded again since.
+            ScanNewAssemblies();
             if (s_found.TryGetValue(name, out var known))
             {
                 return known;
             }
-            ScanNewAssemblies();
             if (s_byFullName.TryGetValue(name, out var type))
             {
                 s_found[name] = type;

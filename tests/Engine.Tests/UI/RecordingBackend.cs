@@ -15,6 +15,8 @@ internal sealed class RecordingBackend : IBackend, IRenderer
 
     public List<(FontFace Face, int Codepoint, float PixelSize, Vector2 Origin)> Glyphs { get; } = [];
 
+    public List<(PrimitiveShape Shape, Matrix4x4 LocalToWorld, Color Color, CameraView View)> Shapes { get; } = [];
+
     public string Name => "recording";
 
 
@@ -24,7 +26,12 @@ internal sealed class RecordingBackend : IBackend, IRenderer
 
     public bool IsMinimized { get; set; }
 
-    public int DrawCalls => Fills.Count + Textures.Count + Glyphs.Count;
+    public int DrawCalls => Fills.Count + Textures.Count + Glyphs.Count + Shapes.Count;
+
+    /// <summary>The colours the screen was cleared to this frame, in order.</summary>
+    public List<Color> Clears { get; } = [];
+
+    private CameraView? _view;
 
     public void Open(int screenWidth, int screenHeight, string title)
     {
@@ -37,6 +44,8 @@ internal sealed class RecordingBackend : IBackend, IRenderer
         Fills.Clear();
         Textures.Clear();
         Glyphs.Clear();
+        Shapes.Clear();
+        Clears.Clear();
         return this;
     }
 
@@ -46,9 +55,7 @@ internal sealed class RecordingBackend : IBackend, IRenderer
 
     public bool SaveScreenshot(string path) => false;
 
-    public void Clear(Color color)
-    {
-    }
+    public void Clear(Color color) => Clears.Add(color);
 
     public void FillRect(Rect rect, Color color) => Fills.Add((rect, color));
 
@@ -56,6 +63,13 @@ internal sealed class RecordingBackend : IBackend, IRenderer
 
     public void DrawGlyph(FontFace face, int codepoint, float pixelSize, Vector2 baselineOrigin, Color color) =>
         Glyphs.Add((face, codepoint, pixelSize, baselineOrigin));
+
+    public void BeginView(CameraView view) => _view = view;
+
+    public void DrawShape(PrimitiveShape shape, Matrix4x4 localToWorld, Color color) =>
+        Shapes.Add((shape, localToWorld, color, _view ?? throw new InvalidOperationException("A shape was drawn outside a view.")));
+
+    public void EndView() => _view = null;
 
     public void Dispose()
     {

@@ -1,0 +1,45 @@
+using System.Numerics;
+using Raylib_cs;
+using Tidepool.Engine.Render;
+using Rl = Raylib_cs.Raylib;
+
+namespace Tidepool.Engine.Raylib;
+
+internal sealed partial class RaylibRenderer
+{
+    private const int SphereRings = 16;
+    private const int SphereSlices = 24;
+
+    private static readonly Color s_edgeShade = new(0.6f, 0.6f, 0.6f);
+
+    public void BeginView(CameraView view)
+    {
+        Rl.BeginMode3D(new Camera3D(view.Position, view.Target, view.Up, view.FieldOfView, CameraProjection.Perspective));
+    }
+
+    public void DrawShape(PrimitiveShape shape, Matrix4x4 localToWorld, Color color)
+    {
+        var colour = color.ToRaylib();
+        Rlgl.PushMatrix();
+        // Raylib's matrices are the transpose of System.Numerics' row-vector ones.
+        Rlgl.MultMatrixf(Matrix4x4.Transpose(localToWorld));
+        switch (shape)
+        {
+            case PrimitiveShape.Plane:
+                Rl.DrawPlane(Vector3.Zero, Vector2.One, colour);
+                break;
+            case PrimitiveShape.Cube:
+                Rl.DrawCube(Vector3.Zero, 1f, 1f, 1f, colour);
+                // Flat faces of one colour hide the cube's shape; darker edges show it.
+                Rl.DrawCubeWires(Vector3.Zero, 1f, 1f, 1f, (color * s_edgeShade).ToRaylib());
+                break;
+            case PrimitiveShape.Sphere:
+                Rl.DrawSphereEx(Vector3.Zero, 0.5f, SphereRings, SphereSlices, colour);
+                break;
+        }
+        Rlgl.PopMatrix();
+        DrawCalls++;
+    }
+
+    public void EndView() => Rl.EndMode3D();
+}

@@ -1,0 +1,21 @@
+using System.Numerics;
+
+namespace Tidepool.Engine.Render;
+
+/// <summary>A flat-coloured primitive at its object's place: the object's transform moves, turns and scales it.</summary>
+public sealed class ShapeRenderer : Component
+{
+    public PrimitiveShape Shape { get; set; } = PrimitiveShape.Cube;
+
+    /// <summary>Size in the object's own units (a plane uses X and Z).</summary>
+    public Vector3 Size { get; set; } = Vector3.One;
+
+    public Color Color { get; set; } = Color.White;
+
+    /// <summary>Takes the unit shape to the world: scaled to <see cref="Size"/>, then by the object's transform.</summary>
+    public Matrix4x4 LocalToWorld => Matrix4x4.CreateScale(Size) * Transform.LocalToWorld;
+
+    protected internal override void OnEnable() => Player.Rendering.Register(this);
+
+    protected internal override void OnDisable() => Player.Rendering.Unregister(this);
+}

@@ -1,0 +1,131 @@
+using System.IO.Compression;
+using System.Numerics;
+using System.Reflection;
+using Hotload_Splash_AOT;
+using LoaderEx_AOT;
+using Orvik;
+using Orvik_BundleAdapter;
+using Orvik_FileIOAdapter;
+using Tidepool.Engine;
+using Tidepool.Engine.Device;
+using Tidepool.Engine.Input;
+using Tidepool.Engine.Loop;
+using Tidepool.Engine.UI;
+using Tidepool.Orvik.Tests.Assets.Manager;
+using Tidepool.Orvik.Tests.Assets.Typed;
+using LocaleManager = global::Orvik.Localization;
+
+namespace Tidepool.Orvik.Tests.FirstScreen;
+
+/// <summary>
+/// A headless Android player as the boot leaves it before "Main": the game's string tables in the application
+/// package, the game's bundles built from game/content, an asset loader running, and the sample game's code
+/// package loaded from its bytes through the hot-update runtime. Framework state is put back on dispose.
+/// </summary>
+internal sealed class FirstScreenDevice : IDisposable
+{
+    private const int MaxFrames = 1_000_000;
+
+    private readonly string _root = Directory.CreateTempSubdirectory("orvik-first-screen-").FullName;
+    private readonly ApplicationPackage _package;
+
+    public FirstScreenDevice(Locale locale, string serverList)
+    {
+        var repository = GameContentBundles.FindRoot();
+        var packagePath = Path.Combine(_root, "Tidepool.apk");
+        using (var zip = ZipFile.Open(packagePath, ZipArchiveMode.Create))
+        {
+            foreach (var config in new[] { Log.CONFIG_FILE_NAME, "client.config" })
+            {
+                zip.CreateEntryFromFile(Path.Combine(repository, "game", "content", config), "assets/" + config);
+            }
+            var strings = Path.Combine(repository, "game", "content", "Strings");
+            foreach (var file in Directory.GetFiles(strings, "*.txt", SearchOption.AllDirectories))
+            {
+                zip.CreateEntryFromFile(file, "assets/Strings/" + Path.GetRelativePath(strings, file).Replace('\\', '/'));
+            }
+        }
+        _package = ApplicationPackage.Open(packagePath);
+        var profile = DeviceProfile.Named("android");
+        Player = new Player(new PlayerSetup
+        {
+            Profile = profile,
+            TimeSource = new SteppedTimeSource(),
+            Console = TextWriter.Null,
+            Folders = DataFolders.Create(profile, Path.Combine(_root, "data")),
+            Package = _package,
+        });
+        Player.Log.MessageLogged += message => Messages.Add(message);
+        ResetFramework();
+        PlatformSettings.RecomputeDeviceSettings();
+        FileUtils.IOAdapter = new FileIOAdapter_NotWebGL();
+        Log.Reload();
+        LocaleManager.SetLocale(locale);
+        Hotload_Splash.m_CacheServerList = serverList;
+
+        var adapter = new FileBundleAdapter(Player, Path.Combine(_root, "package"));
+        BundleAdapterUtils.InitAdapter(adapter);
+        GameContentBundles.BuildInto(_root, Path.Combine(_root, "package", AssetBundleManager.PlatformName));
+        var host = Player.CreateObject("OrvikSingletonManagers");
+        Player.Scenes.KeepAcrossLoads(host);
+        host.AddComponent<AssetLoader>();
+        GameCode = Player.HotUpdate.LoadAssembly(File.ReadAllBytes(BuiltGameLogic()));
+    }
+
+    public Player Player { get; }
+
+    public Assembly GameCode { get; }
+
+    public List<LogMessage> Messages { get; } = [];
+
+    /// <summary>Loads "Main" as the boot does and runs until its components have started.</summary>
+    public void EnterMain()
+    {
+        AssetLoaderEx.LoadLevel("Main", false);
+        Assert.True(
+            Player.RunUntil(() => Player.Scenes.Active.Name == "Main" && AssetBundleManager.loadingOperations.Count == 0, MaxFrames),
+            "Main never loaded");
+        Player.RunFrame();
+    }
+
+    public string TextOf(string path) => Player.Find(path)!.GetComponent<Text>()!.Value;
+
+    /// <summary>A finger down and up on the middle of the object.</summary>
+    public void Tap(string path)
+    {
+        var canvas = Player.Find("Canvas")!.GetComponent<Canvas>()!;
+        var point = canvas.GetScreenRect(Player.Find(path)!.RectTransform!).Center;
+        Player.Input.InjectTouch(new Touch(0, TouchPhase.Began, point, Vector2.Zero, 0, 1));
+        Player.RunFrame();
+        Player.Input.InjectTouch(new Touch(0, TouchPhase.Ended, point, Vector2.Zero, 0, 1));
+        Player.RunFrame();
+    }
+
+    public void Dispose()
+    {
+        Player.Dispose();
+        _package.Dispose();
+        ResetFramework();
+        Directory.Delete(_root, recursive: true);
+    }
+
+    private static void ResetFramework()
+    {
+        AssetLoader.ResetForTests();
+        AssetCache.ResetForTests();
+        AssetBundleManager.ResetForTests();
+        BundleAdapterUtils.ResetForTests();
+        ApplicationMgr.ResetForTests();
+        GameStrings.UnloadAll();
+        LocaleManager.SetLocale(LocaleManager.DEFAULT_LOCALE);
+        Hotload_Splash.m_CacheServerList = "";
+        FileUtils.Reset();
+    }
+
+    // The test project builds the game code without referencing it; its output lies in the same configuration.
+    private static string BuiltGameLogic()
+    {
+        var output = new DirectoryInfo(AppContext.BaseDirectory.TrimEnd(Path.DirectorySeparatorChar));
+        return Path.Combine(GameContentBundles.FindRoot(), "game", "GameLogic", "bin", output.Parent!.Name, output.Name, "GameLogic.dll");
+    }
+}
