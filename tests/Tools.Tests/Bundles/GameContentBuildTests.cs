@@ -103,14 +103,16 @@ public sealed class GameContentBuildTests : IDisposable
 
         var scene = _reader.LoadScene(bundle.GetSceneSource("Main"));
 
-        var canvas = Assert.Single(scene.Roots);
-        var texts = new List<Text>();
-        canvas.GetComponentsInChildren(texts);
-        var title = Assert.Single(texts);
+        Assert.Equal(["Camera", "Ground", "Rock", "Canvas"], scene.Roots.Select(root => root.Name));
+        var canvas = scene.Roots.Single(root => root.Name == "Canvas");
+        var title = canvas.Transform.Find("Title")!.SceneObject.GetComponent<Text>()!;
         Assert.Equal("Tidepool", title.Value.Trim());
         Assert.NotNull(title.Font);
         Assert.Equal("wave", canvas.GetComponentInChildren<Image>()!.Sprite!.Name);
-        Assert.Empty(_reader.Problems);
+        // The first screen's own component comes with the game's code package, which this process never loads.
+        Assert.Equal(
+            ["Scenes/Main.scene: object \"Canvas\" (id 100): component GameLogic.FirstScreen.MainScreen skipped: no component type named GameLogic.FirstScreen.MainScreen in the loaded code"],
+            _reader.Problems);
     }
 
     [Fact]
