@@ -1,3 +1,4 @@
+using Tidepool.Client.Automation;
 using Tidepool.Client.Startup;
 using Tidepool.Engine;
 using Tidepool.Engine.Device;
@@ -63,6 +64,10 @@ internal static class ClientProgram
             WindowTitle = package.Info.ProductName,
         });
         var limits = new RunLimits(player, options);
+        if (options.AnswerDialog is { } answers)
+        {
+            _ = new DialogAnswerer(player, answers);
+        }
         ShippedCode.Load();
         var startup = player.Scenes.LoadFromPackageAsync(StartupScenePath, SceneLoadMode.Single);
         player.Run(() =>
