@@ -8,8 +8,8 @@ namespace Tidepool.Client.Automation;
 
 /// <summary>
 /// Answers the boot's dialog as a player would: when it shows, a finger goes down on the middle of the chosen
-/// button in one frame and up in the next, through the player's input. Taps again if the dialog is still up
-/// a while later, as an impatient player would.
+/// button in one frame and up in the next, through the player's input, and the log says what was answered.
+/// Taps again if the dialog is still up a while later, as an impatient player would.
 /// </summary>
 internal sealed class DialogAnswerer
 {
@@ -54,6 +54,7 @@ internal sealed class DialogAnswerer
         {
             return;
         }
+        _player.Log.Info($"Answering the dialog ({prompt.Event}) \"{prompt.Message}\" with {(confirm ? "confirm" : "cancel")}");
         _player.Input.InjectTouch(new Touch(0, TouchPhase.Began, centre, Vector2.Zero, 0, 1));
         _fingerDown = centre;
     }

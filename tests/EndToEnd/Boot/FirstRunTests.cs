@@ -1,3 +1,4 @@
+using Orvik;
 using Tidepool.DevServer.Content;
 using Tidepool.EndToEnd.Harness;
 
@@ -50,6 +51,10 @@ public sealed class FirstRunTests(PublishedGame game) : IClassFixture<PublishedG
             BootLines.Finished("DOWNLOAD_RESOURCES_DIRECTLY"),
             .. BootLines.DownloadedToEntrance(game.ServerListLine),
         ], BootLines.UntilEntrance(run.HotloadLines));
+        var size = TextUtils.ConvertFileSize(game.Items.Sum(item => (long)item.size));
+        Assert.Contains(
+            $"Answering the dialog (DOWNLOAD_RESOURCES) \"New game content is available ({size}). You are on mobile data. Download it now?\" with confirm",
+            run.Output);
     }
 
     [Fact]
@@ -67,6 +72,7 @@ public sealed class FirstRunTests(PublishedGame game) : IClassFixture<PublishedG
                 BootLines.Finished("ERROR_IN_DOWNLOAD"),
                 BootLines.Prompt("ERROR_IN_DOWNLOAD"),
             ], run.HotloadLines);
+            Assert.Contains(run.Output, line => line.StartsWith("Answering the dialog (ERROR_IN_DOWNLOAD) \"Download failed.", StringComparison.Ordinal) && line.EndsWith("with cancel", StringComparison.Ordinal));
         }
         finally
         {
