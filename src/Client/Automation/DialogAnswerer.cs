@@ -13,9 +13,9 @@ namespace Tidepool.Client.Automation;
 /// </summary>
 internal sealed class DialogAnswerer
 {
-    public const string PromptPath = "Canvas/Prompt";
-    public const string ConfirmButtonPath = "Canvas/Prompt/Root/Panel/BtnYes";
-    public const string CancelButtonPath = "Canvas/Prompt/Root/Panel/BtnNo";
+    private const string PromptPath = "Canvas/Prompt";
+    private const string ConfirmButtonPath = "Canvas/Prompt/Root/Panel/BtnYes";
+    private const string CancelButtonPath = "Canvas/Prompt/Root/Panel/BtnNo";
 
     private const int FramesBeforeTappingAgain = 30;
 
