@@ -13,9 +13,13 @@ internal sealed class ClientRun : IDisposable
     private readonly List<string> _output = [];
     private readonly List<string> _errors = [];
 
-    private ClientRun(IEnumerable<string> arguments)
+    private ClientRun(IEnumerable<string> arguments, string? display = null)
     {
         var start = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        if (display is not null)
+        {
+            start.Environment["DISPLAY"] = display;
+        }
         start.ArgumentList.Add(Repository.ClientAssembly);
         foreach (var argument in arguments)
         {
@@ -60,6 +64,10 @@ internal sealed class ClientRun : IDisposable
 
     public static ClientRun Windowed(string package, string data, params string[] options) =>
         new(["--package", package, "--data", data, .. options]);
+
+    /// <summary>Starts the client in a window on the X display <paramref name="display"/>.</summary>
+    public static ClientRun OnDisplay(string display, string package, string data, params string[] options) =>
+        new(["--package", package, "--data", data, .. options], display);
 
     /// <summary>Waits for the client to quit and returns its exit code.</summary>
     public int WaitForExit()

@@ -20,7 +20,10 @@ public sealed class WindowTests : IDisposable
         _game.Server!.SetFault("/Android/1.0.0/Android/", ContentFault.Delay);
         using (var downloading = ClientRun.Windowed(_game.PackagePath, data, "--network", "lan", "--frames", "120", "--screenshot", loadingShot))
         {
-            Assert.True(downloading.WaitForExit() == 0, downloading.Describe());
+            var exitCode = downloading.WaitForExit();
+            // The client's own check of the display, for a DISPLAY that names no reachable server.
+            Skip.If(exitCode == 1 && downloading.Errors.Contains("cannot open the window", StringComparison.Ordinal), "No display for a window.");
+            Assert.True(exitCode == 0, downloading.Describe());
             Assert.Contains(BootLines.Finished("DOWNLOAD_RESOURCES_DIRECTLY"), downloading.HotloadLines);
             Assert.DoesNotContain("OnDownloadCompleted, Error:()", downloading.HotloadLines);
         }
@@ -35,6 +38,15 @@ public sealed class WindowTests : IDisposable
         Assert.True(loading.ColourCount() > 50, $"the loading screen has {loading.ColourCount()} colours");
         Assert.True(inMain.ColourCount() > 50, $"the scene Main has {inMain.ColourCount()} colours");
         Assert.True(inMain.ShareDifferentFrom(loading) > 0.2, "the scene Main looks like the loading screen");
+    }
+
+    [Fact]
+    public void A_display_that_does_not_answer_is_a_start_up_error_with_its_reason()
+    {
+        using var run = ClientRun.OnDisplay(":1023", _game.PackagePath, _game.NewDataFolder(), "--frames", "1");
+
+        Assert.Equal(1, run.WaitForExit());
+        Assert.Equal("tidepool: cannot open the window: The X display \":1023\" does not answer, so no window can be opened.", run.Errors);
     }
 
     public void Dispose() => _game.Dispose();
