@@ -1,4 +1,5 @@
 using System.Globalization;
+using Tidepool.Client.Automation;
 using Tidepool.Engine.Device;
 
 namespace Tidepool.Client;
@@ -19,6 +20,8 @@ internal sealed record ClientOptions
           --screenshot FILE          save the device screen as PNG when the client quits
           --stepped-time             advance time by a fixed 1/60 s per frame
           --until-scene NAME         quit once the scene NAME has loaded and drawn one frame
+          --answer-dialog ANSWER     tap the boot dialog's button when it shows: confirm, cancel, or
+                                     EVENT=confirm|cancel,... for those events only (e.g. DOWNLOAD_APK=confirm)
           --help                     show this text
         """;
 
@@ -43,6 +46,9 @@ internal sealed record ClientOptions
     public bool SteppedTime { get; init; }
 
     public string? UntilScene { get; init; }
+
+    /// <summary>How the boot's dialog is answered; none leaves it to the person at the device.</summary>
+    public DialogAnswers? AnswerDialog { get; init; }
 
     public bool ShowHelp { get; init; }
 
@@ -74,6 +80,7 @@ internal sealed record ClientOptions
                 "--screenshot" => options with { ScreenshotPath = Value() },
                 "--stepped-time" => options with { SteppedTime = true },
                 "--until-scene" => options with { UntilScene = Value() },
+                "--answer-dialog" => options with { AnswerDialog = DialogAnswers.Parse(Value()) },
                 "--help" or "-h" => options with { ShowHelp = true },
                 _ => throw new FormatException($"unknown option {name} (see --help)"),
             };

@@ -1,3 +1,4 @@
+using Tidepool.Client.Automation;
 using Tidepool.Client.Startup;
 using Tidepool.Engine;
 using Tidepool.Engine.Device;
@@ -52,7 +53,7 @@ internal static class ClientProgram
             throw new StartupException("no display for the window; run with --headless, or under Xvfb (xvfb-run -a)");
         }
         IBackend backend = options.Headless ? new HeadlessBackend() : new RaylibBackend();
-        using var player = new Player(new PlayerSetup
+        using var player = OpenPlayer(new PlayerSetup
         {
             Backend = backend,
             TimeSource = options.SteppedTime ? new SteppedTimeSource() : new RealTimeSource(),
@@ -63,6 +64,10 @@ internal static class ClientProgram
             WindowTitle = package.Info.ProductName,
         });
         var limits = new RunLimits(player, options);
+        if (options.AnswerDialog is { } answers)
+        {
+            _ = new DialogAnswerer(player, answers);
+        }
         ShippedCode.Load();
         var startup = player.Scenes.LoadFromPackageAsync(StartupScenePath, SceneLoadMode.Single);
         player.Run(() =>
@@ -80,6 +85,19 @@ internal static class ClientProgram
         var (exitCode, reason) = limits.Outcome ?? (player.Application.ExitCode, "");
         player.Quit();
         return reason.Length == 0 ? exitCode : Fail(errors, exitCode, reason);
+    }
+
+    private static Player OpenPlayer(PlayerSetup setup)
+    {
+        try
+        {
+            return new Player(setup);
+        }
+        catch (InvalidOperationException error) when (setup.Backend is RaylibBackend)
+        {
+            // A display that is named but does not answer, or a window the system refuses.
+            throw new StartupException($"cannot open the window: {error.Message}");
+        }
     }
 
     private static DeviceProfile Profile(ClientOptions options)
