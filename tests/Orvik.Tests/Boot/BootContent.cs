@@ -19,13 +19,20 @@ internal sealed class BootContent : IDisposable
     public const string GameLogicImagePath = "Hotload/GameLogic.dll.bytes";
 
     private const string MainScene = """{ "name": "Main", "objects": [ { "id": 1, "name": "MainMarker" } ] }""";
-    private const string Layout = """{ "bundles": [ { "name": "scene_main.velscene", "assets": { "Scenes/Main.scene": "Main.scene" } } ] }""";
+    // The loading screen asks the fonts bundle for the language's font once the bundle manager is ready, so the
+    // content has one (a small face under each language code), as the game's content does.
+    private const string Layout = """
+        { "bundles": [
+          { "name": "fonts.bundle", "assets": { "Fonts/enUS.ttf": "Loma.ttf", "Fonts/zhCN.ttf": "Loma.ttf", "Fonts/zhTW.ttf": "Loma.ttf", "Fonts/thTH.ttf": "Loma.ttf" } },
+          { "name": "scene_main.velscene", "assets": { "Scenes/Main.scene": "Main.scene" } } ] }
+        """;
 
     private BootContent(string workFolder)
     {
         Signing = HotloadContent.WithKey();
         Directory.CreateDirectory(workFolder);
         File.WriteAllText(Path.Combine(workFolder, "Main.scene"), MainScene);
+        File.Copy(Path.Combine(GameContentBundles.FindRoot(), "game", "package", "assets", "Fonts", "Loma.ttf"), Path.Combine(workFolder, "Loma.ttf"));
         var layout = Path.Combine(workFolder, "bundles.json");
         File.WriteAllText(layout, Layout);
         var built = BundleBuilder.Build(new BundleBuildOptions { LayoutPath = layout, OutputFolder = Path.Combine(workFolder, "built") });
