@@ -14,6 +14,7 @@ public static class BootBenchmark
     private const int FirstRunRounds = 5;
     private const int UpdateFileCount = 4;
     private const int UpdateFileSize = 5 * 1024 * 1024;
+    private const int SteppedTimeoutSeconds = 5;
 
     public static string Run(TextWriter progress)
     {
@@ -30,7 +31,16 @@ public static class BootBenchmark
             progress.WriteLine("boot: publishing the game and serving its tree");
             using var game = PublishedGame.Create(builds, folder);
             var runs = new ClientRuns(builds, game);
-            MeasureWarmStart(runs, Path.Combine(folder, "warm"), result, progress);
+            var warmData = Path.Combine(folder, "warm");
+            MeasureWarmStart(runs, warmData, result, progress);
+            if (!result.WarmMet)
+            {
+                progress.WriteLine("boot: counting the warm boot's frames");
+                result.OneFrame = runs.Limited(warmData, 1);
+                result.BootFrames = BootFrames.ToMainEntrance(runs, warmData);
+                result.SteppedRun = runs.Stepped(warmData, SteppedTimeoutSeconds);
+                result.Variants = StartupVariants.Measure(builds, runs, warmData, folder, progress);
+            }
             if (!CurlRun.IsAvailable())
             {
                 result.Notes.Add("curl is not on the path, so the first run with an update has nothing to compare with; skipped.");

@@ -9,6 +9,8 @@ internal sealed class BootBuilds(string root)
 
     public string ContentFolder => Path.Combine(root, "game", "content");
 
+    public string ClientProject => Path.Combine(root, "src", "Client", "Client.csproj");
+
     public string ClientAssembly => Path.Combine(root, "src", "Client", BuildOutputFolder, "Tidepool.Client.dll");
 
     public string GameAssembly => Path.Combine(root, "game", "GameLogic", BuildOutputFolder, "GameLogic.dll");

@@ -6,13 +6,14 @@ namespace Tidepool.Bench.Boot;
 /// <summary>The boot sequence's own log lines that mark its stages, and a run's timeline between them.</summary>
 internal static class BootMilestones
 {
+    public const string BootBegins = "[HotloadSplash] start . CheckPermission";
     public const string VersionCheckFinished = "[HotloadSplash] OnVersionCheckFinished";
     public const string DownloadCompleted = "[HotloadSplash] OnDownloadCompleted";
     public const string MainEntrance = "[HotloadSplash] LoadToMainEntrance";
 
     private static readonly (string Prefix, string Label)[] s_stages =
     [
-        ("[HotloadSplash] start . CheckPermission", "boot begins (runtime started, package and start-up scene opened)"),
+        (BootBegins, "boot begins (runtime started, package and start-up scene opened)"),
         ("[HotloadSplash] InitCheckUpdates", "permissions granted"),
         ("[HotloadSplash] BeginVersionCheck", "version check begins"),
         (VersionCheckFinished, "version check finished"),

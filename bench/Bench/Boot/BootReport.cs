@@ -37,10 +37,31 @@ internal static class BootReport
             text.AppendLine(BootMilestones.Timeline("Where time goes, warm start (median run; times after process start, from the client's own lines):",
                 BootResult.MedianRun(result.Warm)));
         }
+        if (result.OneFrame is { } oneFrame)
+        {
+            text.AppendLine($"  a run of one frame (--frames 1): {Runs.Milliseconds(oneFrame.Seconds)}");
+        }
+        if (result.BootFrames is { } frames)
+        {
+            text.AppendLine($"  frames before the boot asks for \"Main\": {frames}; the 60 Hz pace of real time gives them a floor of "
+                + $"{Runs.Milliseconds(frames / 60.0)} ({Runs.Number(frames / 60.0 / result.EmptyMedian, "0.0")}x the empty program), even with no work in them");
+        }
+        if (result.SteppedRun is { } stepped)
+        {
+            var outcome = BootMilestones.VersionCheckEvent(stepped) ?? "no answer";
+            var main = stepped.ExitCode == 0 ? "reached \"Main\"" : "timed out before \"Main\"";
+            text.AppendLine($"  --stepped-time (frames flat out, 1/60 s of frame time each): the version check gave {outcome} "
+                + $"and the run {main} after {Runs.Milliseconds(stepped.Seconds)}");
+        }
+        if (result.Variants.Count > 0)
+        {
+            text.AppendLine("Warm start with other compiling settings (median of runs each):");
+            result.Variants.ForEach(line => text.AppendLine(line));
+        }
         if (result.FirstRun.Count > 0)
         {
             text.AppendLine(BootMilestones.Timeline("Where time goes, first run with the update (median run):", BootResult.MedianRun(result.FirstRun)));
-            text.AppendLine($"  the update: {result.UpdateFiles} files, {result.UpdateBytes:N0} bytes; curl fetched them in "
+            text.AppendLine($"  the update (what the first run fetched and the warm start did not): {result.UpdateFiles} files, {result.UpdateBytes:N0} bytes; curl fetched them in "
                 + $"{Runs.Milliseconds(Runs.Median(result.Curl))}, a warm start on the updated version took "
                 + Runs.Milliseconds(Runs.Median(result.WarmAfterUpdate.Select(run => run.Seconds))));
         }

@@ -29,6 +29,20 @@ internal sealed class BootResult
 
     public List<string> Notes { get; } = [];
 
+    /// <summary>Warm starts with other compiling settings, measured when the warm-start goal was missed.</summary>
+    public List<string> Variants { get; set; } = [];
+
+    /// <summary>Frames a warm boot runs before it asks for "Main"; null when not counted.</summary>
+    public int? BootFrames { get; set; }
+
+    /// <summary>A warm run of one frame: runtime start, package and start-up scene opened, the first frame drawn.</summary>
+    public ProcessTiming? OneFrame { get; set; }
+
+    /// <summary>A warm run on stepped time (frames flat out), ended by a time-out unless it reached "Main".</summary>
+    public ProcessTiming? SteppedRun { get; set; }
+
+    public bool WarmMet => WarmMedian / EmptyMedian <= WarmGoalRatio;
+
     public double EmptyMedian => Runs.Median(Empty.Select(run => run.Seconds));
 
     public double WarmMedian => Runs.Median(Warm.Select(run => run.Seconds));
