@@ -34,17 +34,30 @@ internal static class StartupVariants
         foreach (var variant in variants)
         {
             progress.WriteLine($"boot: warm start, {variant.Name}: one warm-up and {MeasuredRuns} runs");
-            runs.Client(dataFolder, variant);
-            var measured = Enumerable.Range(0, MeasuredRuns).Select(_ => runs.Client(dataFolder, variant)).ToList();
-            var whole = Runs.Median(measured.Select(run => run.Seconds));
-            var firstLine = Runs.Median(measured.Select(run => run.LineAt(BootMilestones.BootBegins) ?? double.NaN));
-            lines.Add($"  {variant.Name}: {Runs.Milliseconds(whole)} in all, boot begins at {Runs.Milliseconds(firstLine)}");
+            lines.Add($"  {variant.Name}: {MeasureOne(runs, dataFolder, variant)}");
         }
         if (unpublished is not null)
         {
             lines.Add(unpublished);
         }
         return lines;
+    }
+
+    // A variant that fails is reported on its line; the other measurements go on.
+    private static string MeasureOne(ClientRuns runs, string dataFolder, ClientVariant variant)
+    {
+        try
+        {
+            runs.Client(dataFolder, variant);
+            var measured = Enumerable.Range(0, MeasuredRuns).Select(_ => runs.Client(dataFolder, variant)).ToList();
+            var whole = Runs.Median(measured.Select(run => run.Seconds));
+            var firstLine = Runs.Median(measured.Select(run => run.LineAt(BootMilestones.BootBegins) ?? double.NaN));
+            return $"{Runs.Milliseconds(whole)} in all, boot begins at {Runs.Milliseconds(firstLine)}";
+        }
+        catch (InvalidOperationException error)
+        {
+            return $"not measured, {error.Message}";
+        }
     }
 
     private static ClientVariant Settings(string name, Dictionary<string, string> environment) => new(name, null, environment);
