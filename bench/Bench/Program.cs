@@ -1,19 +1,20 @@
 using BenchmarkDotNet.Running;
 using Tidepool.Bench;
 using Tidepool.Bench.Assets;
+using Tidepool.Bench.Boot;
 using Tidepool.Bench.Crypto;
 using Tidepool.Bench.Frame;
 using Tidepool.Bench.Strings;
 using Tidepool.Bench.Update;
 
 // Benchmarks report; they never fail the run, so the exit code is 0 either way (64 for an unknown argument).
-// Arguments name the groups to run (frame, update, md5, assets, strings; all when none is named). --quick measures frames with a
+// Arguments name the groups to run (frame, update, md5, assets, strings, boot; all when none is named). --quick measures frames with a
 // stopwatch instead of BenchmarkDotNet and, named alone, runs only the frame group, as it always did.
 if (args is [AssetsBenchmark.ChildFlag, var measurement])
 {
     return AssetsBenchmark.RunChild(measurement);
 }
-string[] groupNames = ["frame", "update", "md5", "assets", "strings"];
+string[] groupNames = ["frame", "update", "md5", "assets", "strings", "boot"];
 var quick = args.Contains("--quick");
 var named = args.Where(arg => arg != "--quick").Select(arg => arg.ToLowerInvariant()).ToList();
 if (named.FirstOrDefault(name => !groupNames.Contains(name)) is { } unknown)
@@ -32,6 +33,7 @@ foreach (var group in groupNames.Where(groups.Contains))
         "update" => UpdateBenchmark.Run(Console.Out),
         "assets" => AssetsBenchmark.Run(Console.Out),
         "strings" => StringsBenchmark.Run(Console.Out),
+        "boot" => BootBenchmark.Run(Console.Out),
         _ => Md5Benchmark.Run(Console.Out),
     });
 }

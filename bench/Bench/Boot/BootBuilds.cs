@@ -1,0 +1,38 @@
+using System.Reflection;
+
+namespace Tidepool.Bench.Boot;
+
+/// <summary>The builds the boot benchmark runs and publishes, found in the repository the bench was built from.</summary>
+internal sealed class BootBuilds(string root)
+{
+    private const string MarkerFileName = "Tidepool.slnx";
+
+    public string ContentFolder => Path.Combine(root, "game", "content");
+
+    public string ClientProject => Path.Combine(root, "src", "Client", "Client.csproj");
+
+    public string ClientAssembly => Path.Combine(root, "src", "Client", BuildOutputFolder, "Tidepool.Client.dll");
+
+    public string GameAssembly => Path.Combine(root, "game", "GameLogic", BuildOutputFolder, "GameLogic.dll");
+
+    public string EmptyAssembly => Path.Combine(root, "bench", "EmptyProgram", BuildOutputFolder, "Tidepool.EmptyProgram.dll");
+
+    private static string BuildOutputFolder =>
+        typeof(BootBuilds).Assembly.GetCustomAttributes<AssemblyMetadataAttribute>().Single(a => a.Key == "BuildOutputFolder").Value!;
+
+    /// <summary>The repository above the bench's own files; null when it is not in one.</summary>
+    public static BootBuilds? Find()
+    {
+        for (var folder = new DirectoryInfo(AppContext.BaseDirectory); folder is not null; folder = folder.Parent)
+        {
+            if (File.Exists(Path.Combine(folder.FullName, MarkerFileName)))
+            {
+                return new BootBuilds(folder.FullName);
+            }
+        }
+        return null;
+    }
+
+    /// <summary>The first build that is missing, or null when all are there.</summary>
+    public string? Missing() => new[] { ClientAssembly, GameAssembly, EmptyAssembly }.FirstOrDefault(path => !File.Exists(path));
+}

@@ -1,0 +1,84 @@
+using System.Text;
+using Tidepool.Bench.Update;
+
+namespace Tidepool.Bench.Boot;
+
+/// <summary>The boot table, and where the time of the median runs goes.</summary>
+internal static class BootReport
+{
+    private static readonly string[] s_headings = ["benchmark", "ours (median)", "peer (median)", "ratio", "goal", "result"];
+
+    public static string Render(BootResult result)
+    {
+        var rows = new List<string[]>();
+        if (result.Warm.Count > 0)
+        {
+            rows.Add(Row("warm start to \"Main\", headless, whole process", result.WarmMedian,
+                $"{Runs.Milliseconds(result.EmptyMedian)} (empty program)", result.EmptyMedian, BootResult.WarmGoalRatio));
+        }
+        if (result.FirstRun.Count > 0)
+        {
+            rows.Add(Row($"first run, {Runs.Number(result.UpdateBytes / (1024.0 * 1024), "0.0")} MiB update on a local network", result.FirstRunMedian,
+                $"{Runs.Milliseconds(result.FirstRunPeerMedian)} (warm start + curl)", result.FirstRunPeerMedian, BootResult.FirstRunGoalRatio));
+        }
+        var text = new StringBuilder(PlainTable.Render(
+            "Boot goals (dotnet Tidepool.Client.dll --headless --until-scene Main on the published game, served on loopback; median of runs):",
+            s_headings, rows));
+        if (result.Failure is { } failure)
+        {
+            text.AppendLine($"boot benchmark failed: {failure}");
+        }
+        foreach (var note in result.Notes)
+        {
+            text.AppendLine(note);
+        }
+        if (result.Warm.Count > 0)
+        {
+            text.AppendLine(BootMilestones.Timeline("Where time goes, warm start (median run; times after process start, from the client's own lines):",
+                BootResult.MedianRun(result.Warm)));
+        }
+        if (result.OneFrame is { } oneFrame)
+        {
+            text.AppendLine($"  a run of one frame (--frames 1): {Runs.Milliseconds(oneFrame.Seconds)}");
+        }
+        if (result.BootFrames is { } frames)
+        {
+            text.AppendLine($"  frames before the boot asks for \"Main\": {frames}; the 60 Hz pace of real time gives them a floor of "
+                + $"{Runs.Milliseconds(frames / 60.0)} ({Runs.Number(frames / 60.0 / result.EmptyMedian, "0.0")}x the empty program), even with no work in them");
+        }
+        if (result.SteppedRun is { } stepped)
+        {
+            var outcome = BootMilestones.VersionCheckEvent(stepped) ?? "no answer";
+            var main = stepped.ExitCode == 0 ? "reached \"Main\"" : "timed out before \"Main\"";
+            text.AppendLine($"  --stepped-time (frames flat out, 1/60 s of frame time each): the version check gave {outcome} "
+                + $"and the run {main} after {Runs.Milliseconds(stepped.Seconds)}");
+        }
+        if (result.Variants.Count > 0)
+        {
+            text.AppendLine("Warm start with other compiling settings (median of runs each):");
+            result.Variants.ForEach(line => text.AppendLine(line));
+        }
+        if (result.FirstRun.Count > 0)
+        {
+            text.AppendLine(BootMilestones.Timeline("Where time goes, first run with the update (median run):", BootResult.MedianRun(result.FirstRun)));
+            text.AppendLine($"  the update (what the first run fetched and the warm start did not): {result.UpdateFiles} files, {result.UpdateBytes:N0} bytes; curl fetched them in "
+                + $"{Runs.Milliseconds(Runs.Median(result.Curl))}, a warm start on the updated version took "
+                + Runs.Milliseconds(Runs.Median(result.WarmAfterUpdate.Select(run => run.Seconds))));
+        }
+        return text.ToString();
+    }
+
+    private static string[] Row(string name, double ours, string peer, double peerSeconds, double goalRatio)
+    {
+        var ratio = ours / peerSeconds;
+        return
+        [
+            name,
+            Runs.Milliseconds(ours),
+            peer,
+            Runs.Number(ratio, "0.00") + "x",
+            "<= " + Runs.Number(goalRatio, "0.00") + "x",
+            Runs.Verdict(ratio <= goalRatio),
+        ];
+    }
+}

@@ -1,0 +1,56 @@
+using Tidepool.Bench.Update;
+
+namespace Tidepool.Bench.Boot;
+
+/// <summary>
+/// The measured runs: warm starts beside the empty program, then first runs with the update beside warm starts on
+/// the same version and curl fetching the update's files. A failure says why the rest could not be measured.
+/// </summary>
+internal sealed class BootResult
+{
+    public const double WarmGoalRatio = 4.0;
+    public const double FirstRunGoalRatio = 1.2;
+
+    public List<ProcessTiming> Empty { get; } = [];
+
+    public List<ProcessTiming> Warm { get; } = [];
+
+    public List<ProcessTiming> FirstRun { get; } = [];
+
+    public List<ProcessTiming> WarmAfterUpdate { get; } = [];
+
+    public List<double> Curl { get; } = [];
+
+    public int UpdateFiles { get; set; }
+
+    public long UpdateBytes { get; set; }
+
+    public string? Failure { get; set; }
+
+    public List<string> Notes { get; } = [];
+
+    /// <summary>Warm starts with other compiling settings, measured when the warm-start goal was missed.</summary>
+    public List<string> Variants { get; set; } = [];
+
+    /// <summary>Frames a warm boot runs before it asks for "Main"; null when not counted.</summary>
+    public int? BootFrames { get; set; }
+
+    /// <summary>A warm run of one frame: runtime start, package and start-up scene opened, the first frame drawn.</summary>
+    public ProcessTiming? OneFrame { get; set; }
+
+    /// <summary>A warm run on stepped time (frames flat out), ended by a time-out unless it reached "Main".</summary>
+    public ProcessTiming? SteppedRun { get; set; }
+
+    public bool WarmMet => WarmMedian / EmptyMedian <= WarmGoalRatio;
+
+    public double EmptyMedian => Runs.Median(Empty.Select(run => run.Seconds));
+
+    public double WarmMedian => Runs.Median(Warm.Select(run => run.Seconds));
+
+    public double FirstRunMedian => Runs.Median(FirstRun.Select(run => run.Seconds));
+
+    public double FirstRunPeerMedian => Runs.Median(WarmAfterUpdate.Select(run => run.Seconds)) + Runs.Median(Curl);
+
+    /// <summary>The run whose wall time is the median of <paramref name="runs"/>.</summary>
+    public static ProcessTiming MedianRun(List<ProcessTiming> runs) => runs.OrderBy(run => run.Seconds).ElementAt(runs.Count / 2);
+}

@@ -1,0 +1,50 @@
+namespace Tidepool.Bench.Boot;
+
+/// <summary>The client and the empty program, each started as "dotnet X.dll" the same way.</summary>
+internal sealed class ClientRuns(BootBuilds builds, PublishedGame game)
+{
+    public const string MainScene = "Main";
+
+    /// <summary>A headless client run on the published package until the scene "Main" has drawn a frame.</summary>
+    /// <exception cref="InvalidOperationException">The client did not start, ran too long, or did not reach "Main".</exception>
+    public ProcessTiming Client(string dataFolder, ClientVariant? variant = null)
+    {
+        var run = DotnetProcess.Run(variant?.Assembly ?? builds.ClientAssembly,
+            ["--package", game.PackagePath, "--data", dataFolder, "--headless", "--network", "lan", "--until-scene", MainScene, "--timeout", "60"],
+            variant?.Environment);
+        if (run.ExitCode != 0 || run.LineAt(BootMilestones.MainEntrance) is null)
+        {
+            var last = run.Lines.Count > 0 ? run.Lines[^1].Text : "no output";
+            throw new InvalidOperationException($"the client exited with {run.ExitCode} before reaching \"{MainScene}\": {run.Errors} (last line: {last})");
+        }
+        return run;
+    }
+
+    /// <summary>A warm client run that stops after <paramref name="frames"/> frames, wherever the boot has got to.</summary>
+    /// <exception cref="InvalidOperationException">The client did not start, failed or ran too long.</exception>
+    public ProcessTiming Limited(string dataFolder, int frames)
+    {
+        var run = DotnetProcess.Run(builds.ClientAssembly,
+            ["--package", game.PackagePath, "--data", dataFolder, "--headless", "--network", "lan", "--until-scene", MainScene, "--frames", $"{frames}"]);
+        return run.ExitCode == 0 ? run : throw new InvalidOperationException($"the client exited with {run.ExitCode} after {frames} frames: {run.Errors}");
+    }
+
+    /// <summary>
+    /// A warm client run on --stepped-time, the one way the headless player runs frames flat out, ended by a time-out
+    /// of <paramref name="seconds"/> when it does not reach "Main" before.
+    /// </summary>
+    /// <exception cref="InvalidOperationException">The client did not start, or failed otherwise.</exception>
+    public ProcessTiming Stepped(string dataFolder, int seconds)
+    {
+        var run = DotnetProcess.Run(builds.ClientAssembly,
+            ["--package", game.PackagePath, "--data", dataFolder, "--headless", "--network", "lan", "--until-scene", MainScene, "--stepped-time", "--timeout", $"{seconds}"]);
+        return run.ExitCode is 0 or 2 ? run : throw new InvalidOperationException($"the client on stepped time exited with {run.ExitCode}: {run.Errors}");
+    }
+
+    /// <exception cref="InvalidOperationException">The empty program did not start or failed.</exception>
+    public ProcessTiming Empty()
+    {
+        var run = DotnetProcess.Run(builds.EmptyAssembly, []);
+        return run.ExitCode == 0 ? run : throw new InvalidOperationException($"the empty program exited with {run.ExitCode}: {run.Errors}");
+    }
+}

@@ -1,0 +1,64 @@
+using Tidepool.Bench.Update;
+
+namespace Tidepool.Bench.Boot;
+
+/// <summary>
+/// For a missed warm-start goal: warm starts with the runtime's compiling settings changed and with a precompiled
+/// client, to tell how much of the start is compiling code.
+/// </summary>
+internal static class StartupVariants
+{
+    private const int MeasuredRuns = 5;
+
+    /// <summary>Each variant's median whole run and median time to the boot's first line, or why it could not run.</summary>
+    public static List<string> Measure(BootBuilds builds, ClientRuns runs, string dataFolder, string folder, TextWriter progress)
+    {
+        var variants = new List<ClientVariant>
+        {
+            Settings("as built", []),
+            Settings("DOTNET_TieredPGO=0 (no profiling of tier-0 code)", new() { ["DOTNET_TieredPGO"] = "0" }),
+            Settings("DOTNET_TieredCompilation=0 (fully optimised compiling only)", new() { ["DOTNET_TieredCompilation"] = "0" }),
+            Settings("DOTNET_ReadyToRun=0 (the framework's precompiled code unused)", new() { ["DOTNET_ReadyToRun"] = "0" }),
+        };
+        string? unpublished = null;
+        try
+        {
+            progress.WriteLine("boot: publishing the client with ReadyToRun for the breakdown");
+            variants.Add(new ClientVariant("client published with PublishReadyToRun", ReadyToRunClient.Publish(builds, Path.Combine(folder, "r2r")), new Dictionary<string, string>()));
+        }
+        catch (InvalidOperationException error)
+        {
+            unpublished = $"  client published with PublishReadyToRun: not measured, {error.Message}";
+        }
+        var lines = new List<string>();
+        foreach (var variant in variants)
+        {
+            progress.WriteLine($"boot: warm start, {variant.Name}: one warm-up and {MeasuredRuns} runs");
+            lines.Add($"  {variant.Name}: {MeasureOne(runs, dataFolder, variant)}");
+        }
+        if (unpublished is not null)
+        {
+            lines.Add(unpublished);
+        }
+        return lines;
+    }
+
+    // A variant that fails is reported on its line; the other measurements go on.
+    private static string MeasureOne(ClientRuns runs, string dataFolder, ClientVariant variant)
+    {
+        try
+        {
+            runs.Client(dataFolder, variant);
+            var measured = Enumerable.Range(0, MeasuredRuns).Select(_ => runs.Client(dataFolder, variant)).ToList();
+            var whole = Runs.Median(measured.Select(run => run.Seconds));
+            var firstLine = Runs.Median(measured.Select(run => run.LineAt(BootMilestones.BootBegins) ?? double.NaN));
+            return $"{Runs.Milliseconds(whole)} in all, boot begins at {Runs.Milliseconds(firstLine)}";
+        }
+        catch (InvalidOperationException error)
+        {
+            return $"not measured, {error.Message}";
+        }
+    }
+
+    private static ClientVariant Settings(string name, Dictionary<string, string> environment) => new(name, null, environment);
+}
