@@ -19,6 +19,7 @@ internal sealed record ClientOptions
           --permissions grant|deny|ask  how permission requests are answered
           --screenshot FILE          save the device screen as PNG when the client quits
           --stepped-time             advance time by a fixed 1/60 s per frame
+          --unthrottled              run frames back to back in real time (network time-outs still hold)
           --until-scene NAME         quit once the scene NAME has loaded and drawn one frame
           --answer-dialog ANSWER     tap the boot dialog's button when it shows: confirm, cancel, or
                                      EVENT=confirm|cancel,... for those events only (e.g. DOWNLOAD_APK=confirm)
@@ -44,6 +45,8 @@ internal sealed record ClientOptions
     public string? ScreenshotPath { get; init; }
 
     public bool SteppedTime { get; init; }
+
+    public bool Unthrottled { get; init; }
 
     public string? UntilScene { get; init; }
 
@@ -79,6 +82,7 @@ internal sealed record ClientOptions
                 "--permissions" => options with { Permissions = ParsePermissions(Value()) },
                 "--screenshot" => options with { ScreenshotPath = Value() },
                 "--stepped-time" => options with { SteppedTime = true },
+                "--unthrottled" => options with { Unthrottled = true },
                 "--until-scene" => options with { UntilScene = Value() },
                 "--answer-dialog" => options with { AnswerDialog = DialogAnswers.Parse(Value()) },
                 "--help" or "-h" => options with { ShowHelp = true },

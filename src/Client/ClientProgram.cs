@@ -57,6 +57,7 @@ internal static class ClientProgram
         {
             Backend = backend,
             TimeSource = options.SteppedTime ? new SteppedTimeSource() : new RealTimeSource(),
+            Unpaced = options.Unthrottled,
             Profile = profile,
             Package = package,
             Folders = folders,

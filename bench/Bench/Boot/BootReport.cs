@@ -43,8 +43,8 @@ internal static class BootReport
         }
         if (result.BootFrames is { } frames)
         {
-            text.AppendLine($"  frames before the boot asks for \"Main\": {frames}; the 60 Hz pace of real time gives them a floor of "
-                + $"{Runs.Milliseconds(frames / 60.0)} ({Runs.Number(frames / 60.0 / result.EmptyMedian, "0.0")}x the empty program), even with no work in them");
+            text.AppendLine($"  frames before the boot asks for \"Main\": {frames}; run back to back here (--unthrottled), paced at 60 Hz "
+                + $"they would take at least {Runs.Milliseconds(frames / 60.0)} ({Runs.Number(frames / 60.0 / result.EmptyMedian, "0.0")}x the empty program)");
         }
         if (result.SteppedRun is { } stepped)
         {

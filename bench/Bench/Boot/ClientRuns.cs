@@ -5,12 +5,12 @@ internal sealed class ClientRuns(BootBuilds builds, PublishedGame game)
 {
     public const string MainScene = "Main";
 
-    /// <summary>A headless client run on the published package until the scene "Main" has drawn a frame.</summary>
+    /// <summary>A headless client run on the published package, frames back to back, until the scene "Main" has drawn a frame.</summary>
     /// <exception cref="InvalidOperationException">The client did not start, ran too long, or did not reach "Main".</exception>
     public ProcessTiming Client(string dataFolder, ClientVariant? variant = null)
     {
         var run = DotnetProcess.Run(variant?.Assembly ?? builds.ClientAssembly,
-            ["--package", game.PackagePath, "--data", dataFolder, "--headless", "--network", "lan", "--until-scene", MainScene, "--timeout", "60"],
+            ["--package", game.PackagePath, "--data", dataFolder, "--headless", "--unthrottled", "--network", "lan", "--until-scene", MainScene, "--timeout", "60"],
             variant?.Environment);
         if (run.ExitCode != 0 || run.LineAt(BootMilestones.MainEntrance) is null)
         {
@@ -30,8 +30,9 @@ internal sealed class ClientRuns(BootBuilds builds, PublishedGame game)
     }
 
     /// <summary>
-    /// A warm client run on --stepped-time, the one way the headless player runs frames flat out, ended by a time-out
-    /// of <paramref name="seconds"/> when it does not reach "Main" before.
+    /// A warm client run on --stepped-time, whose frames also run flat out but whose time is simulated (so network
+    /// time-outs counted in frame time come early), ended by a time-out of <paramref name="seconds"/> when it does
+    /// not reach "Main" before.
     /// </summary>
     /// <exception cref="InvalidOperationException">The client did not start, or failed otherwise.</exception>
     public ProcessTiming Stepped(string dataFolder, int seconds)

@@ -86,12 +86,12 @@ public sealed partial class Player
 
     /// <summary>
     /// Runs frames until the application quits or <paramref name="keepGoing"/> says stop, pacing to the target
-    /// frame rate (except a headless player on stepped time, which runs flat out). The idle time between paced
-    /// frames resumes routines whose wait objects finish meanwhile.
+    /// frame rate (except a headless player on stepped time, and a player set up unpaced, which run flat out). The
+    /// idle time between paced frames resumes routines whose wait objects finish meanwhile.
     /// </summary>
     public void Run(Func<bool>? keepGoing = null)
     {
-        var unpaced = Time.Source is SteppedTimeSource && Backend is HeadlessBackend;
+        var unpaced = Setup.Unpaced || (Time.Source is SteppedTimeSource && Backend is HeadlessBackend);
         var next = Stopwatch.GetTimestamp();
         while (!HasQuit && (keepGoing?.Invoke() ?? true))
         {

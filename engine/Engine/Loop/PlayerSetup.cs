@@ -25,5 +25,8 @@ public sealed record PlayerSetup
     /// <summary>Frames per second the loop first paces to (the game may change it later); 0 runs as fast as it can.</summary>
     public int TargetFrameRate { get; init; } = 60;
 
+    /// <summary>Run frames back to back whatever the frame rate says (for measurements and automation).</summary>
+    public bool Unpaced { get; init; }
+
     public string WindowTitle { get; init; } = "Tidepool";
 }

@@ -10,7 +10,7 @@ public class ClientOptionsTests
         var options = ClientOptions.Parse(
         [
             "--headless", "--frames", "12", "--timeout", "2.5", "--data", "d", "--package", "p.apk", "--profile", "ios",
-            "--network", "carrier", "--permissions", "ask", "--screenshot", "s.png", "--stepped-time", "--until-scene", "Main",
+            "--network", "carrier", "--permissions", "ask", "--screenshot", "s.png", "--stepped-time", "--unthrottled", "--until-scene", "Main",
         ]);
         Assert.Equal(
             new ClientOptions
@@ -25,6 +25,7 @@ public class ClientOptionsTests
                 Permissions = PermissionPolicy.Ask,
                 ScreenshotPath = "s.png",
                 SteppedTime = true,
+                Unthrottled = true,
                 UntilScene = "Main",
             },
             options);
