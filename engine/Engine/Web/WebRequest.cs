@@ -19,6 +19,7 @@ public sealed class WebRequest : IWaitObject, IDisposable
     private int _timeoutSeconds;
     private BodyOptions _body;
     private int _sent;
+    private WebRequest? _sendAfterBody;
 
     internal WebRequest(WebRequests owner, string url, HttpMethod method, MultipartForm? form)
     {
@@ -26,7 +27,7 @@ public sealed class WebRequest : IWaitObject, IDisposable
         Url = url;
         _method = method;
         _form = form;
-        _progress = new TransferProgress(() => owner.Signal?.Raise());
+        _progress = new TransferProgress(OnBodyReceived);
     }
 
     public string Url { get; }
@@ -104,15 +105,40 @@ public sealed class WebRequest : IWaitObject, IDisposable
     /// <summary>Starts the transfer; a request is sent once.</summary>
     public WebRequest Send()
     {
-        if (Interlocked.Exchange(ref _sent, 1) == 1)
+        if (!SendIfNotSent())
         {
             throw new InvalidOperationException($"The request for {Url} was already sent.");
+        }
+        return this;
+    }
+
+    /// <summary>Starts the transfer unless it was started already (or aborted); true when this call started it.</summary>
+    public bool SendIfNotSent()
+    {
+        if (Interlocked.Exchange(ref _sent, 1) == 1)
+        {
+            return false;
         }
         if (Volatile.Read(ref _result) is null)
         {
             Start();
         }
-        return this;
+        return true;
+    }
+
+    /// <summary>
+    /// Sends <paramref name="next"/> on the thread that stores this request's last body byte, or at once when that
+    /// already happened, so a chain of transfers does not wait for the caller's thread in between. A request that
+    /// ends without its whole body never sends it; abort <paramref name="next"/> to call it off.
+    /// </summary>
+    public void SendAfterBody(WebRequest next)
+    {
+        Volatile.Write(ref _sendAfterBody, next);
+        // The body may have arrived before the write; whichever side takes the request sends it, once.
+        if (_progress.BodyReceived && Interlocked.Exchange(ref _sendAfterBody, null) is { } pending)
+        {
+            pending.SendIfNotSent();
+        }
     }
 
     /// <summary>Stops the transfer; it finishes at once with <see cref="WebErrors.Aborted"/> unless it already finished.</summary>
@@ -125,6 +151,12 @@ public sealed class WebRequest : IWaitObject, IDisposable
     }
 
     public void Dispose() => Abort();
+
+    private void OnBodyReceived()
+    {
+        Interlocked.Exchange(ref _sendAfterBody, null)?.SendIfNotSent();
+        _owner.Signal?.Raise();
+    }
 
     private void Start()
     {

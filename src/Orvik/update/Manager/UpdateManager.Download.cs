@@ -123,15 +123,12 @@ public partial class UpdateManager
             {
                 url = DownloadURI(item.fileName, Md5Tag(item));
                 Log.UpdateManager.Info("Download {0}", url);
-                transfer = StartTransfer(url, partPath);
+                transfer = NewTransfer(url, partPath).Send();
             }
             m_currentDownload = transfer;
             m_currentFileSize = item.size;
+            PrepareEarlyTransfer(updateList, index + 1, transfer);
             yield return BodyArrivedOrStalled(transfer);
-            if (!transfer.IsDone || transfer.Error is null)
-            {
-                StartEarlyTransfer(updateList, index + 1);
-            }
             yield return transfer;
             m_error = TransferError(transfer);
             Log.UpdateManager.Info("Finished downloading {0}, result:({1}), error:({2})", item.fileName, transfer.ResponseCode, m_error);

@@ -2,16 +2,17 @@ using Tidepool.Engine.Web;
 
 namespace Orvik;
 
-// Starting the next file's transfer as soon as the current file's body has arrived, so that the next body
-// arrives while the current one's MD5 is still being computed. Only one body is on the wire at a time, and
-// only on the happy path: after any failure the files are fetched strictly one after another again.
+// The next file's transfer is prepared when the current one starts and sent by the transfer itself as soon as
+// the current file's body has arrived, so the next body arrives while the current one's MD5 is still being
+// computed, without waiting for the main thread in between. Only one body is on the wire at a time, and only on
+// the happy path: after any failure the files are fetched strictly one after another again.
 public partial class UpdateManager
 {
     private sealed record EarlyTransfer(int Index, string Url, string PartPath, WebRequest Transfer);
 
     private EarlyTransfer? m_earlyTransfer;
 
-    private void StartEarlyTransfer(List<UpdateItem> updateList, int index)
+    private void PrepareEarlyTransfer(List<UpdateItem> updateList, int index, WebRequest current)
     {
         if (index >= updateList.Count || m_earlyTransfer is not null || !string.IsNullOrEmpty(m_error) || m_skipDownloading)
         {
@@ -28,7 +29,8 @@ public partial class UpdateManager
         var url = DownloadURI(next.fileName, Md5Tag(next));
         Log.UpdateManager.Info("Download {0}", url);
         var partPath = cachePath + ".part";
-        m_earlyTransfer = new EarlyTransfer(index, url, partPath, StartTransfer(url, partPath));
+        m_earlyTransfer = new EarlyTransfer(index, url, partPath, NewTransfer(url, partPath));
+        current.SendAfterBody(m_earlyTransfer.Transfer);
     }
 
     // The transfer started early for the item at this index, if any; one started for another item is dropped.
@@ -38,6 +40,8 @@ public partial class UpdateManager
         m_earlyTransfer = null;
         if (early is null || early.Index == index)
         {
+            // Sent already unless the transfer before it never reported its body (a local file, say).
+            early?.Transfer.SendIfNotSent();
             return early;
         }
         early.Transfer.Abort();
@@ -56,7 +60,7 @@ public partial class UpdateManager
     }
 
     // The body is saved beside the cache file and hashed while it arrives; it takes the real name only when intact.
-    private WebRequest StartTransfer(string url, string partPath) => Player.Web.Get(url).SaveBodyTo(partPath).ComputeBodyMd5().Send();
+    private WebRequest NewTransfer(string url, string partPath) => Player.Web.Get(url).SaveBodyTo(partPath).ComputeBodyMd5();
 
     private static string Md5Tag(UpdateItem item) => item.md5.Length > 7 ? item.md5[..7] : item.md5;
 }

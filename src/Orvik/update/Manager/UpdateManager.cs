@@ -127,6 +127,8 @@ public partial class UpdateManager : Component
             return false;
         }
         m_skipDownloading = true;
+        // The running transfer finishes; the next one, prepared to follow it, does not start.
+        DropEarlyTransfer();
         OnDownloadCompleted();
         return true;
     }
