@@ -13,7 +13,6 @@ public sealed class Bundle
     private readonly object _gate = new();
     private readonly BundleContents _contents;
     private const long QuickTextLimit = 16 * 1024;
-    private const long QuickPictureLimit = 4 * 1024;
 
     private readonly BundleData _data;
     private readonly Dictionary<string, int> _byName = new(StringComparer.OrdinalIgnoreCase);
@@ -92,14 +91,10 @@ public sealed class Bundle
             : new AssetLoadOperation(this, name, type, () => [LoadAsset(name, type)]);
     }
 
-    // Small texts and pictures in memory cost less to decode than a hand-over to a worker thread.
+    // Small texts in memory cost less to decode than a hand-over to a worker thread. Pictures stay on workers,
+    // however small: decoding them on the calling thread keeps it from the rest of a large load.
     private bool IsQuickToLoad(string name) =>
-        _data.IsInMemory && FindEntry(name) switch
-        {
-            { Kind: AssetKind.Text or AssetKind.Data, Length: <= QuickTextLimit } => true,
-            { Kind: AssetKind.Texture, Length: <= QuickPictureLimit } => true,
-            _ => false,
-        };
+        _data.IsInMemory && FindEntry(name) is { Kind: AssetKind.Text or AssetKind.Data, Length: <= QuickTextLimit };
 
     public AssetLoadOperation LoadAssetAsync<T>(string name)
         where T : class => LoadAssetAsync(name, typeof(T));
