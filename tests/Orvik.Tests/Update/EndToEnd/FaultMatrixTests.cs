@@ -26,12 +26,12 @@ public sealed class FaultMatrixTests
     // names without '.', with several '.' and in sub-folders.
     private static readonly Dictionary<string, byte[]> Files = new(StringComparer.Ordinal)
     {
-        ["a.b.c"] = Bytes(200, 1),
-        ["config"] = Bytes(100, 2),
+        ["a.b.c"] = UpdateTestDevice.RandomBytes(200, 1),
+        ["config"] = UpdateTestDevice.RandomBytes(100, 2),
         ["empty.txt"] = [],
-        ["readme.txt"] = Bytes(1000, 3),
-        ["sounds/deep/voice.pack"] = Bytes(70_000, 4),
-        ["ui/atlas.bundle"] = Bytes(300_000, 5),
+        ["readme.txt"] = UpdateTestDevice.RandomBytes(1000, 3),
+        ["sounds/deep/voice.pack"] = UpdateTestDevice.RandomBytes(70_000, 4),
+        ["ui/atlas.bundle"] = UpdateTestDevice.RandomBytes(300_000, 5),
     };
 
     public static TheoryData<ContentFault, FaultScope> Cases()
@@ -56,8 +56,8 @@ public sealed class FaultMatrixTests
         var before = DataFolderSnapshot.Take(device.Player.Folders.Root);
         var manager = device.AddUpdateManager(content.BaseUrls);
 
-        Assert.Equal("", Initialize(device, manager));
-        Assert.Equal("", Download(device, manager));
+        Assert.Equal("", device.Initialize(manager, Version));
+        Assert.Equal("", device.Download(manager));
 
         // The first server is tried first, so it met the fault; a failure moves on to the next server only,
         // and a server that is slow but answers is waited for.
@@ -65,10 +65,10 @@ public sealed class FaultMatrixTests
         Assert.True(faulty.RequestCount(path) >= 1);
         var fails = ExpectedOutcome(fault, scope, content.Items[0]).Fails;
         Assert.Equal(fails ? [1, 0] : [0, 0], content.Servers.Skip(1).Select(server => server.RequestCount(path)));
-        Assert.Empty(content.CacheProblems(CacheFolder(device)));
-        Assert.Equal(Version, UpdateManifest.GetVersion(CachedManifest(device)));
+        Assert.Empty(content.CacheProblems(device.CacheFolder));
+        Assert.Equal(Version, UpdateManifest.GetVersion(device.CachedManifest));
         Assert.Equal(Version, manager.assetsVersion);
-        Assert.Empty(before.WrittenOutside(CacheFolder(device), device.PersistentData));
+        Assert.Empty(before.WrittenOutside(device.CacheFolder, device.PersistentData));
     }
 
     [Theory]
@@ -85,15 +85,15 @@ public sealed class FaultMatrixTests
         var manager = device.AddUpdateManager(content.BaseUrls);
         var (fails, expected) = ExpectedOutcome(fault, scope, content.Items[0]);
 
-        var initError = Initialize(device, manager);
-        var downloadError = initError == "" ? Download(device, manager) : null;
+        var initError = device.Initialize(manager, Version);
+        var downloadError = initError == "" ? device.Download(manager) : null;
 
         if (!fails)
         {
             // A delay that ends still serves the file, and ranges are never asked for.
             Assert.Equal(("", ""), (initError, downloadError));
             Assert.True(content.Servers[0].RequestCount(FaultedPath(content, scope)) >= 1);
-            Assert.Empty(content.CacheProblems(CacheFolder(device)));
+            Assert.Empty(content.CacheProblems(device.CacheFolder));
         }
         else
         {
@@ -110,12 +110,12 @@ public sealed class FaultMatrixTests
             }
             Assert.Equal(error, manager.m_error);
             Assert.All(content.Servers, server => Assert.True(server.RequestCount(FaultedPath(content, scope)) >= 1));
-            Assert.False(File.Exists(CachedManifest(device)));
+            Assert.False(File.Exists(device.CachedManifest));
             Assert.Equal(0, manager.assetsVersion);
             // Nothing wrong or half-written is left under a file's name.
-            Assert.All(content.Items, item => Assert.False(File.Exists(Path.Combine(CacheFolder(device), item.fileName))));
+            Assert.All(content.Items, item => Assert.False(File.Exists(Path.Combine(device.CacheFolder, item.fileName))));
         }
-        Assert.Empty(before.WrittenOutside(CacheFolder(device), device.PersistentData));
+        Assert.Empty(before.WrittenOutside(device.CacheFolder, device.PersistentData));
     }
 
     // Whether the update fails when every server shows the fault, and the error text it then reports
@@ -147,31 +147,4 @@ public sealed class FaultMatrixTests
 
     private static string FaultedPath(PublishedContent content, FaultScope scope) =>
         scope == FaultScope.WholeServer ? content.ManifestPath : content.RequestPath(content.Items[0]);
-
-    private static string CacheFolder(UpdateTestDevice device) => Path.Combine(device.PersistentData, "Updates", "1.0.0");
-
-    private static string CachedManifest(UpdateTestDevice device) => Path.Combine(CacheFolder(device), "update.txt");
-
-    private static string Initialize(UpdateTestDevice device, UpdateManager manager)
-    {
-        string? result = null;
-        manager.BeginInitialize("1.0.0", Version, error => result = error, false);
-        device.RunUntil(() => result is not null);
-        return result!;
-    }
-
-    private static string Download(UpdateTestDevice device, UpdateManager manager)
-    {
-        string? result = null;
-        manager.BeginDownload(error => result = error);
-        device.RunUntil(() => result is not null);
-        return result!;
-    }
-
-    private static byte[] Bytes(int length, int seed)
-    {
-        var bytes = new byte[length];
-        new Random(seed).NextBytes(bytes);
-        return bytes;
-    }
 }

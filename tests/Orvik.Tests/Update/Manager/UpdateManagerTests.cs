@@ -8,72 +8,45 @@ namespace Tidepool.Orvik.Tests.Update.Manager;
 
 public sealed class UpdateManagerTests
 {
-    private static string CacheFolder(UpdateTestDevice device) => Path.Combine(device.PersistentData, "Updates", "1.0.0");
-
-    private static string CachedManifest(UpdateTestDevice device) => Path.Combine(CacheFolder(device), "update.txt");
-
-    private static string Initialize(UpdateTestDevice device, UpdateManager manager, int latestVersion, bool isDebug = false)
-    {
-        string? result = null;
-        manager.BeginInitialize("1.0.0", latestVersion, error => result = error, isDebug);
-        device.RunUntil(() => result is not null);
-        return result!;
-    }
-
-    private static string Download(UpdateTestDevice device, UpdateManager manager)
-    {
-        string? result = null;
-        manager.BeginDownload(error => result = error);
-        device.RunUntil(() => result is not null);
-        return result!;
-    }
-
-    private static byte[] Bytes(int length, int seed)
-    {
-        var bytes = new byte[length];
-        new Random(seed).NextBytes(bytes);
-        return bytes;
-    }
-
     [Fact]
     public async Task A_full_update_fetches_every_changed_file_into_the_cache_and_then_saves_the_manifest()
     {
         using var device = new UpdateTestDevice();
         await using var tree = await ContentTree.StartAsync(Path.Combine(device.Root, "cdn"));
-        var contents = new Dictionary<string, byte[]> { ["ui/main.bundle"] = Bytes(3000, 1), ["data"] = Bytes(100, 2), ["a.b.c"] = Bytes(200, 3) };
+        var contents = new Dictionary<string, byte[]> { ["ui/main.bundle"] = UpdateTestDevice.RandomBytes(3000, 1), ["data"] = UpdateTestDevice.RandomBytes(100, 2), ["a.b.c"] = UpdateTestDevice.RandomBytes(200, 3) };
         var fetched = contents.Select(pair => tree.AddFile(pair.Key, pair.Value)).ToArray();
         var cached = tree.AddFile("keep.txt", "already here");
-        Directory.CreateDirectory(CacheFolder(device));
-        File.WriteAllText(Path.Combine(CacheFolder(device), "keep.txt"), "already here");
+        Directory.CreateDirectory(device.CacheFolder);
+        File.WriteAllText(Path.Combine(device.CacheFolder, "keep.txt"), "already here");
         tree.WriteManifest(5, [.. fetched, cached], required: false, "remap;ui/main.bundle+Button;ui/other.bundle");
         var manager = device.AddUpdateManager(tree.BaseUrls);
 
-        Assert.Equal("", Initialize(device, manager, 5));
+        Assert.Equal("", device.Initialize(manager, 5));
         var progress = manager.GetProgress()!;
         Assert.Equal(4, progress.numFilesToDownload);
         Assert.Equal(3000 + 100 + 200 + 12, progress.sizeToDownload);
         Assert.False(manager.updateIsRequired);
 
-        Assert.Equal("", Download(device, manager));
+        Assert.Equal("", device.Download(manager));
 
         var server = tree.Servers[0];
         foreach (var item in fetched)
         {
             Assert.Equal(1, server.RequestCount(ContentTree.RequestPath(item)));
-            Assert.Equal(contents[item.fileName], File.ReadAllBytes(Path.Combine(CacheFolder(device), item.fileName)));
+            Assert.Equal(contents[item.fileName], File.ReadAllBytes(Path.Combine(device.CacheFolder, item.fileName)));
         }
         Assert.Equal(0, server.RequestCount(ContentTree.RequestPath(cached)));
-        Assert.Equal(5, UpdateManifest.GetVersion(CachedManifest(device)));
+        Assert.Equal(5, UpdateManifest.GetVersion(device.CachedManifest));
         Assert.Equal(5, manager.assetsVersion);
         progress = manager.GetProgress()!;
         Assert.Equal((4, progress.sizeToDownload, 1f), (progress.numFilesDownloaded, progress.sizeDownloaded, progress.progressPercentage));
-        Assert.Empty(Directory.GetFiles(CacheFolder(device), "*.part", SearchOption.AllDirectories));
-        Assert.Empty(Directory.GetFiles(CacheFolder(device), "*.tmp", SearchOption.AllDirectories));
+        Assert.Empty(Directory.GetFiles(device.CacheFolder, "*.part", SearchOption.AllDirectories));
+        Assert.Empty(Directory.GetFiles(device.CacheFolder, "*.tmp", SearchOption.AllDirectories));
         Assert.Equal("ui/other.bundle", manager.RemapBundleName("ui/main.bundle", "Button"));
         Assert.Equal("ui/main.bundle", manager.RemapBundleName("ui/main.bundle", "Icon"));
 
         // The cache is now current: a second start fetches nothing at all.
-        Assert.Equal("", Initialize(device, manager, 5));
+        Assert.Equal("", device.Initialize(manager, 5));
         Assert.Equal(1, server.RequestCount(ContentTree.ManifestPath(5)));
         Assert.Equal((0, 0), (manager.GetProgress()!.sizeToDownload, manager.GetProgress()!.numFilesToDownload));
         Assert.Contains("Assets Version(5) is Latest Version!", device.UpdateLines(LogKind.Log));
@@ -88,7 +61,7 @@ public sealed class UpdateManagerTests
         await using var tree = await ContentTree.StartAsync(Path.Combine(device.Root, "cdn"));
         var manager = device.AddUpdateManager(tree.BaseUrls);
 
-        Assert.Equal("", Initialize(device, manager, latestVersion));
+        Assert.Equal("", device.Initialize(manager, latestVersion));
 
         Assert.Equal(0, tree.Servers[0].TotalRequestCount);
         Assert.Equal(0, manager.GetProgress()!.sizeToDownload);
@@ -102,10 +75,10 @@ public sealed class UpdateManagerTests
         tree.WriteManifest(3, [], required: true, "remap;a+b;c");
         var manager = device.AddUpdateManager(tree.BaseUrls);
 
-        Assert.Equal("", Initialize(device, manager, 3));
-        Assert.Equal("", Download(device, manager));
+        Assert.Equal("", device.Initialize(manager, 3));
+        Assert.Equal("", device.Download(manager));
 
-        Assert.Equal(3, UpdateManifest.GetVersion(CachedManifest(device)));
+        Assert.Equal(3, UpdateManifest.GetVersion(device.CachedManifest));
         Assert.Equal("c", manager.RemapBundleName("a", "b"));
     }
 
@@ -114,16 +87,16 @@ public sealed class UpdateManagerTests
     {
         using var device = new UpdateTestDevice();
         await using var tree = await ContentTree.StartAsync(Path.Combine(device.Root, "cdn"), serverCount: 2);
-        var item = tree.AddFile("ui/main.bundle", Bytes(5000, 4));
+        var item = tree.AddFile("ui/main.bundle", UpdateTestDevice.RandomBytes(5000, 4));
         tree.WriteManifest(2, [item]);
         tree.Servers[0].SetFault(ContentTree.RequestPath(item), ContentFault.WrongBytes);
         var manager = device.AddUpdateManager(tree.BaseUrls);
 
-        Assert.Equal("", Initialize(device, manager, 2));
-        Assert.Equal("", Download(device, manager));
+        Assert.Equal("", device.Initialize(manager, 2));
+        Assert.Equal("", device.Download(manager));
 
         Assert.Equal([1, 1], tree.Servers.Select(server => server.RequestCount(ContentTree.RequestPath(item))));
-        Assert.Equal(Bytes(5000, 4), File.ReadAllBytes(Path.Combine(CacheFolder(device), "ui/main.bundle")));
+        Assert.Equal(UpdateTestDevice.RandomBytes(5000, 4), File.ReadAllBytes(Path.Combine(device.CacheFolder, "ui/main.bundle")));
         var error = Assert.Single(device.UpdateLines(LogKind.Error));
         Assert.EndsWith($" - error: MD5 mismatch ui/main.bundle {item.md5}", error);
     }
@@ -133,18 +106,18 @@ public sealed class UpdateManagerTests
     {
         using var device = new UpdateTestDevice();
         await using var tree = await ContentTree.StartAsync(Path.Combine(device.Root, "cdn"), serverCount: 2);
-        var item = tree.AddFile("ui/main.bundle", Bytes(5000, 4));
+        var item = tree.AddFile("ui/main.bundle", UpdateTestDevice.RandomBytes(5000, 4));
         tree.WriteManifest(2, [item]);
         tree.Servers[0].FaultDelay = TimeSpan.FromSeconds(2);
         tree.Servers[0].SetFault(ContentTree.RequestPath(item), ContentFault.Delay);
         var manager = device.AddUpdateManager(tree.BaseUrls);
         manager.m_stallTimeout = 0.25f;
 
-        Assert.Equal("", Initialize(device, manager, 2));
-        Assert.Equal("", Download(device, manager));
+        Assert.Equal("", device.Initialize(manager, 2));
+        Assert.Equal("", device.Download(manager));
 
         Assert.Equal([1, 1], tree.Servers.Select(server => server.RequestCount(ContentTree.RequestPath(item))));
-        Assert.Equal(Bytes(5000, 4), File.ReadAllBytes(Path.Combine(CacheFolder(device), "ui/main.bundle")));
+        Assert.Equal(UpdateTestDevice.RandomBytes(5000, 4), File.ReadAllBytes(Path.Combine(device.CacheFolder, "ui/main.bundle")));
         var error = Assert.Single(device.UpdateLines(LogKind.Error));
         Assert.EndsWith($" - error: {WebErrors.Timeout}", error);
     }
@@ -156,21 +129,21 @@ public sealed class UpdateManagerTests
         await using var tree = await ContentTree.StartAsync(Path.Combine(device.Root, "cdn"), serverCount: 2);
         var item = tree.AddFile("a.txt", "new content");
         tree.WriteManifest(2, [item]);
-        Directory.CreateDirectory(CacheFolder(device));
-        File.WriteAllText(Path.Combine(CacheFolder(device), "a.txt"), "old content");
-        File.WriteAllText(CachedManifest(device), "flag;version;1\na.txt;11;" + Convert.ToHexStringLower(System.Security.Cryptography.MD5.HashData(Encoding.UTF8.GetBytes("old content"))));
+        Directory.CreateDirectory(device.CacheFolder);
+        File.WriteAllText(Path.Combine(device.CacheFolder, "a.txt"), "old content");
+        File.WriteAllText(device.CachedManifest, "flag;version;1\na.txt;11;" + Convert.ToHexStringLower(System.Security.Cryptography.MD5.HashData(Encoding.UTF8.GetBytes("old content"))));
         foreach (var server in tree.Servers)
         {
             server.SetFault(ContentTree.RequestPath(item), ContentFault.WrongBytes);
         }
         var manager = device.AddUpdateManager(tree.BaseUrls);
 
-        Assert.Equal("", Initialize(device, manager, 2));
-        Assert.Equal($"MD5 mismatch a.txt {item.md5}", Download(device, manager));
+        Assert.Equal("", device.Initialize(manager, 2));
+        Assert.Equal($"MD5 mismatch a.txt {item.md5}", device.Download(manager));
 
-        Assert.Equal("old content", File.ReadAllText(Path.Combine(CacheFolder(device), "a.txt")));
-        Assert.Equal(1, UpdateManifest.GetVersion(CachedManifest(device)));
-        Assert.Equal(["a.txt", "update.txt"], Directory.GetFiles(CacheFolder(device)).Select(Path.GetFileName).Order());
+        Assert.Equal("old content", File.ReadAllText(Path.Combine(device.CacheFolder, "a.txt")));
+        Assert.Equal(1, UpdateManifest.GetVersion(device.CachedManifest));
+        Assert.Equal(["a.txt", "update.txt"], Directory.GetFiles(device.CacheFolder).Select(Path.GetFileName).Order());
     }
 
     [Theory]
@@ -180,7 +153,7 @@ public sealed class UpdateManagerTests
     {
         using var device = new UpdateTestDevice();
         await using var tree = await ContentTree.StartAsync(Path.Combine(device.Root, "cdn"), serverCount: 3);
-        var item = tree.AddFile("data.bin", Bytes(1000, 5));
+        var item = tree.AddFile("data.bin", UpdateTestDevice.RandomBytes(1000, 5));
         tree.WriteManifest(3, [item]);
         // The manifest fetch fails over from server 0 to 1, so the file starts there: 1, 2, 0, ...
         tree.Servers[0].SetFault(ContentTree.ManifestPath(3), ContentFault.ServerError);
@@ -189,8 +162,8 @@ public sealed class UpdateManagerTests
         tree.Servers[2].SetFault(ContentTree.RequestPath(item), ContentFault.CutShort);
         var manager = device.AddUpdateManager(tree.BaseUrls, tryCount);
 
-        Assert.Equal("", Initialize(device, manager, 3));
-        var error = Download(device, manager);
+        Assert.Equal("", device.Initialize(manager, 3));
+        var error = device.Download(manager);
 
         Assert.NotEqual("", error);
         var order = device.UpdateLines(LogKind.Log)
@@ -198,8 +171,8 @@ public sealed class UpdateManagerTests
             .Select(line => Array.FindIndex(tree.BaseUrls, url => line.StartsWith("Download " + url + "/", StringComparison.Ordinal)));
         Assert.Equal(Enumerable.Repeat(new[] { 1, 2, 0 }, tryCount).SelectMany(x => x), order);
         Assert.All(tree.Servers, server => Assert.Equal(tryCount, server.RequestCount(ContentTree.RequestPath(item))));
-        Assert.False(File.Exists(CachedManifest(device)));
-        Assert.False(File.Exists(Path.Combine(CacheFolder(device), "data.bin")));
+        Assert.False(File.Exists(device.CachedManifest));
+        Assert.False(File.Exists(Path.Combine(device.CacheFolder, "data.bin")));
     }
 
     [Fact]
@@ -209,7 +182,7 @@ public sealed class UpdateManagerTests
         await using var tree = await ContentTree.StartAsync(Path.Combine(device.Root, "cdn"), serverCount: 3);
         var manager = device.AddUpdateManager(tree.BaseUrls);
 
-        var error = Initialize(device, manager, 4);
+        var error = device.Initialize(manager, 4);
 
         Assert.StartsWith("HTTP/1.1 404", error);
         Assert.All(tree.Servers, server => Assert.Equal(1, server.RequestCount(ContentTree.ManifestPath(4))));
@@ -222,7 +195,7 @@ public sealed class UpdateManagerTests
         using var device = new UpdateTestDevice();
         var manager = device.AddUpdateManager([]);
 
-        Assert.NotEqual("", Initialize(device, manager, 4));
+        Assert.NotEqual("", device.Initialize(manager, 4));
     }
 
     [Fact]
@@ -231,32 +204,32 @@ public sealed class UpdateManagerTests
         using var first = new UpdateTestDevice();
         await using var tree = await ContentTree.StartAsync(Path.Combine(first.Root, "cdn"));
         var server = tree.Servers[0];
-        UpdateItem[] items = [tree.AddFile("one.bin", Bytes(300_000, 6)), tree.AddFile("two.bin", Bytes(300_000, 7)), tree.AddFile("three.bin", Bytes(65536, 8))];
+        UpdateItem[] items = [tree.AddFile("one.bin", UpdateTestDevice.RandomBytes(300_000, 6)), tree.AddFile("two.bin", UpdateTestDevice.RandomBytes(300_000, 7)), tree.AddFile("three.bin", UpdateTestDevice.RandomBytes(65536, 8))];
         tree.WriteManifest(7, items);
         server.SetFault(ContentTree.RequestPath(items[2]), ContentFault.Delay);
         var manager = first.AddUpdateManager(tree.BaseUrls);
-        Assert.Equal("", Initialize(first, manager, 7));
+        Assert.Equal("", first.Initialize(manager, 7));
         manager.BeginDownload(_ => { });
         // The third file's request may leave before the second file has its real name.
-        first.RunUntil(() => server.RequestCount(ContentTree.RequestPath(items[2])) == 1 && File.Exists(Path.Combine(CacheFolder(first), "two.bin")));
+        first.RunUntil(() => server.RequestCount(ContentTree.RequestPath(items[2])) == 1 && File.Exists(Path.Combine(first.CacheFolder, "two.bin")));
 
-        Assert.True(File.Exists(Path.Combine(CacheFolder(first), "two.bin")));
-        Assert.False(File.Exists(CachedManifest(first)));
+        Assert.True(File.Exists(Path.Combine(first.CacheFolder, "two.bin")));
+        Assert.False(File.Exists(first.CachedManifest));
         first.Stop();
         // As if the process died while writing the second file.
-        File.WriteAllBytes(Path.Combine(CacheFolder(first), "two.bin"), Bytes(1000, 7));
+        File.WriteAllBytes(Path.Combine(first.CacheFolder, "two.bin"), UpdateTestDevice.RandomBytes(1000, 7));
         server.ClearFaults();
         server.ResetCounters();
 
         using var again = new UpdateTestDevice(first.Root);
         manager = again.AddUpdateManager(tree.BaseUrls);
-        Assert.Equal("", Initialize(again, manager, 7));
+        Assert.Equal("", again.Initialize(manager, 7));
         Assert.Equal(3, manager.GetProgress()!.numFilesToDownload);
-        Assert.Equal("", Download(again, manager));
+        Assert.Equal("", again.Download(manager));
 
         Assert.Equal([0, 1, 1], items.Select(item => server.RequestCount(ContentTree.RequestPath(item))));
-        Assert.Equal(Bytes(300_000, 7), File.ReadAllBytes(Path.Combine(CacheFolder(again), "two.bin")));
-        Assert.Equal(7, UpdateManifest.GetVersion(CachedManifest(again)));
+        Assert.Equal(UpdateTestDevice.RandomBytes(300_000, 7), File.ReadAllBytes(Path.Combine(again.CacheFolder, "two.bin")));
+        Assert.Equal(7, UpdateManifest.GetVersion(again.CachedManifest));
     }
 
     [Theory]
@@ -274,12 +247,12 @@ public sealed class UpdateManagerTests
         tree.WriteManifest(2, [good, new UpdateItem(fileName, 4, "0123456789abcdef0123456789abcdef")]);
         var manager = device.AddUpdateManager(tree.BaseUrls);
 
-        var error = Initialize(device, manager, 2);
+        var error = device.Initialize(manager, 2);
         Assert.Equal($"Unsafe file name in update manifest: {fileName}", error);
-        Assert.Equal(error, Download(device, manager));
+        Assert.Equal(error, device.Download(manager));
 
         Assert.Equal(1, tree.Servers[0].TotalRequestCount);
-        Assert.False(Directory.Exists(CacheFolder(device)));
+        Assert.False(Directory.Exists(device.CacheFolder));
         Assert.Empty(Directory.GetFiles(device.Root, "*evil*", SearchOption.AllDirectories));
         Assert.False(File.Exists("/tmp/orvik-evil.txt"));
     }
@@ -289,12 +262,12 @@ public sealed class UpdateManagerTests
     {
         using var device = new UpdateTestDevice();
         await using var tree = await ContentTree.StartAsync(Path.Combine(device.Root, "cdn"), serverCount: 2);
-        var big = tree.AddFile("big.bin", Bytes(8 << 20, 9));
-        var small = tree.AddFile("small.bin", Bytes(1000, 10));
+        var big = tree.AddFile("big.bin", UpdateTestDevice.RandomBytes(8 << 20, 9));
+        var small = tree.AddFile("small.bin", UpdateTestDevice.RandomBytes(1000, 10));
         tree.WriteManifest(2, [big, small]);
         tree.Servers[0].SetFault(ContentTree.RequestPath(big), ContentFault.CutShort);
         var manager = device.AddUpdateManager(tree.BaseUrls);
-        Assert.Equal("", Initialize(device, manager, 2));
+        Assert.Equal("", device.Initialize(manager, 2));
 
         var samples = new List<(int Size, float Fraction)>();
         string? result = null;
@@ -319,17 +292,17 @@ public sealed class UpdateManagerTests
         await using var tree = await ContentTree.StartAsync(Path.Combine(device.Root, "cdn"));
         var server = tree.Servers[0];
         server.FaultDelay = TimeSpan.FromMilliseconds(300);
-        UpdateItem[] items = [tree.AddFile("one.bin", Bytes(100, 11)), tree.AddFile("two.bin", Bytes(100, 12)), tree.AddFile("three.bin", Bytes(100, 13))];
+        UpdateItem[] items = [tree.AddFile("one.bin", UpdateTestDevice.RandomBytes(100, 11)), tree.AddFile("two.bin", UpdateTestDevice.RandomBytes(100, 12)), tree.AddFile("three.bin", UpdateTestDevice.RandomBytes(100, 13))];
         tree.WriteManifest(1, items);
         tree.WriteManifest(2, items, required: false);
         server.SetFault(ContentTree.RequestPath(items[1]), ContentFault.Delay);
         var manager = device.AddUpdateManager(tree.BaseUrls);
 
-        Assert.Equal("", Initialize(device, manager, 1));
+        Assert.Equal("", device.Initialize(manager, 1));
         Assert.False(manager.StopWaitingForUpdate());
         Assert.Contains("Cannot stop waiting for update, update is required!", device.UpdateLines(LogKind.Warning));
 
-        Assert.Equal("", Initialize(device, manager, 2));
+        Assert.Equal("", device.Initialize(manager, 2));
         var calls = new List<string>();
         manager.BeginDownload(calls.Add);
         device.RunUntil(() => server.RequestCount(ContentTree.RequestPath(items[1])) == 1);
@@ -338,7 +311,7 @@ public sealed class UpdateManagerTests
         device.RunUntil(() => calls.Count == 2);
 
         Assert.Equal(0, server.RequestCount(ContentTree.RequestPath(items[2])));
-        Assert.False(File.Exists(CachedManifest(device)));
+        Assert.False(File.Exists(device.CachedManifest));
         Assert.Equal(0, manager.assetsVersion);
     }
 }

@@ -44,6 +44,38 @@ internal sealed class UpdateTestDevice : IDisposable
 
     public string PersistentData => Player.Application.PersistentDataPath;
 
+    /// <summary>The update cache folder of client version 1.0.0.</summary>
+    public string CacheFolder => Path.Combine(PersistentData, "Updates", "1.0.0");
+
+    /// <summary>The cached manifest of client version 1.0.0.</summary>
+    public string CachedManifest => Path.Combine(CacheFolder, "update.txt");
+
+    /// <summary>Runs the manager's initialisation for client version 1.0.0 to its callback; returns its error text.</summary>
+    public string Initialize(UpdateManager manager, int latestVersion, bool isDebug = false)
+    {
+        string? result = null;
+        manager.BeginInitialize("1.0.0", latestVersion, error => result = error, isDebug);
+        RunUntil(() => result is not null);
+        return result!;
+    }
+
+    /// <summary>Runs the manager's download to its callback; returns its error text.</summary>
+    public string Download(UpdateManager manager)
+    {
+        string? result = null;
+        manager.BeginDownload(error => result = error);
+        RunUntil(() => result is not null);
+        return result!;
+    }
+
+    /// <summary>Incompressible file contents, the same for the same seed.</summary>
+    public static byte[] RandomBytes(int length, int seed)
+    {
+        var bytes = new byte[length];
+        new Random(seed).NextBytes(bytes);
+        return bytes;
+    }
+
     /// <summary>Messages of the "UpdateManager" category, without the category mark.</summary>
     public IEnumerable<string> UpdateLines(LogKind kind) =>
         Messages.Where(m => m.Kind == kind && m.Message.StartsWith("[UpdateManager] ", StringComparison.Ordinal))
