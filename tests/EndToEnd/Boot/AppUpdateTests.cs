@@ -1,5 +1,6 @@
 using Orvik;
 using Tidepool.EndToEnd.Harness;
+using Tidepool.Tests.Shared;
 
 namespace Tidepool.EndToEnd.Boot;
 

@@ -1,6 +1,7 @@
 using Orvik;
 using Tidepool.DevServer.Content;
 using Tidepool.EndToEnd.Harness;
+using Tidepool.Tests.Shared;
 
 namespace Tidepool.EndToEnd.Boot;
 
@@ -19,7 +20,7 @@ public sealed class FirstRunTests(PublishedGame game) : IClassFixture<PublishedG
         using (var first = ClientRun.Headless(game.PackagePath, data, "--network", "lan", "--until-scene", Main, "--timeout", "60"))
         {
             Assert.True(first.WaitForExit() == 0, first.Describe());
-            Assert.Equal(BootLines.FirstRun(game, BaseUrl), BootLines.UntilEntrance(first.HotloadLines));
+            Assert.Equal(BootLines.FirstRun(BaseUrl, game.ServerListLine), BootLines.UntilEntrance(first.HotloadLines));
         }
         var cache = Path.Combine(data, "files", "Updates", "1.0.0");
         Assert.All(game.Items, item => Assert.True(File.Exists(Path.Combine(cache, item.fileName)), item.fileName));
@@ -98,7 +99,7 @@ public sealed class FirstRunTests(PublishedGame game) : IClassFixture<PublishedG
         Assert.True(run.WaitForExit() == 0, run.Describe());
         var lines = BootLines.UntilEntrance(run.HotloadLines);
         Assert.Equal(BootLines.Start(BaseUrl), lines[..5]);
-        Assert.Equal(BootLines.FirstRun(game, BaseUrl)[1..], lines[^(BootLines.FirstRun(game, BaseUrl).Length - 1)..]);
+        Assert.Equal(BootLines.FirstRun(BaseUrl, game.ServerListLine)[1..], lines[^(BootLines.FirstRun(BaseUrl, game.ServerListLine).Length - 1)..]);
         Assert.Contains(BootLines.Prompt("ERROR_IN_DOWNLOAD"), lines);
     }
 

@@ -1,4 +1,5 @@
 using Tidepool.EndToEnd.Harness;
+using Tidepool.Tests.Shared;
 
 namespace Tidepool.EndToEnd.Boot;
 
@@ -23,6 +24,6 @@ public sealed class NginxTests
         using var run = ClientRun.Headless(game.PackagePath, game.NewDataFolder(), "--network", "lan", "--until-scene", "Main", "--timeout", "60");
 
         Assert.True(run.WaitForExit() == 0, run.Describe());
-        Assert.Equal(BootLines.FirstRun(game, server.BaseUrl), BootLines.UntilEntrance(run.HotloadLines));
+        Assert.Equal(BootLines.FirstRun(server.BaseUrl, game.ServerListLine), BootLines.UntilEntrance(run.HotloadLines));
     }
 }

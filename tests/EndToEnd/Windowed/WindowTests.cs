@@ -1,5 +1,6 @@
 using Tidepool.DevServer.Content;
 using Tidepool.EndToEnd.Harness;
+using Tidepool.Tests.Shared;
 
 namespace Tidepool.EndToEnd.Windowed;
 

@@ -1,5 +1,6 @@
 using Orvik;
 using Tidepool.DevServer.Content;
+using Tidepool.Tests.Shared;
 
 namespace Tidepool.Orvik.Tests.Boot;
 
@@ -39,7 +40,7 @@ public sealed class BootDialogTests
             .. BootLines.VersionCheck(run.Server.BaseUrl),
             BootLines.Finished("DOWNLOAD_RESOURCES_DIRECTLY"),
             .. BootLines.DownloadedToEntrance(run.ServerList),
-        ], BootLines.UntilEntrance(device));
+        ], BootLines.UntilEntrance(device.HotloadLines));
     }
 
     [Theory]

@@ -1,4 +1,5 @@
 using Orvik;
+using Tidepool.Tests.Shared;
 
 namespace Tidepool.Orvik.Tests.Boot;
 

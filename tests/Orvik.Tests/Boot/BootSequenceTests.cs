@@ -1,5 +1,6 @@
 using Orvik;
 using Tidepool.Engine.Device;
+using Tidepool.Tests.Shared;
 
 namespace Tidepool.Orvik.Tests.Boot;
 
@@ -20,7 +21,7 @@ public sealed class BootSequenceTests
             .. BootLines.Start(run.Server.BaseUrl),
             BootLines.Finished("DOWNLOAD_RESOURCES_DIRECTLY"),
             .. BootLines.DownloadedToEntrance(run.ServerList),
-        ], BootLines.UntilEntrance(device));
+        ], BootLines.UntilEntrance(device.HotloadLines));
         // The three lines that also go to the engine's own log.
         Assert.Contains(BootLines.Finished("DOWNLOAD_RESOURCES_DIRECTLY"), device.Messages.Select(m => m.Message));
         Assert.Contains("OnDownloadCompleted, Error:()", device.Messages.Select(m => m.Message));
@@ -58,7 +59,7 @@ public sealed class BootSequenceTests
             BootLines.Prompt("DOWNLOAD_RESOURCES"),
             BootLines.Finished("DOWNLOAD_RESOURCES_DIRECTLY"),
             .. BootLines.DownloadedToEntrance(run.ServerList),
-        ], BootLines.UntilEntrance(device));
+        ], BootLines.UntilEntrance(device.HotloadLines));
     }
 
     [Fact]
@@ -79,7 +80,7 @@ public sealed class BootSequenceTests
             .. BootLines.Start(run.Server.BaseUrl),
             BootLines.Finished("DOWNLOAD_COMPLETE"),
             .. BootLines.DownloadedToEntrance(run.ServerList),
-        ], BootLines.UntilEntrance(warm));
+        ], BootLines.UntilEntrance(warm.HotloadLines));
         Assert.Equal(fetched, published.Items.Sum(item => run.Server.RequestCount(published, item)));
     }
 

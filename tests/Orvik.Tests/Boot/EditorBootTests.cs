@@ -1,3 +1,4 @@
+using Tidepool.Tests.Shared;
 namespace Tidepool.Orvik.Tests.Boot;
 
 public sealed class EditorBootTests
@@ -34,7 +35,7 @@ public sealed class EditorBootTests
                 "PassServerListInfo,ServerList content:[]",
                 "LoadHotload. Hotload_Enable:(False)",
                 "LoadToMainEntrance",
-            ], BootLines.UntilEntrance(device));
+            ], BootLines.UntilEntrance(device.HotloadLines));
             Assert.DoesNotContain("[HotloadSplash] LoadToMainEntrance null assembly", device.Errors);
             Assert.DoesNotContain(device.Messages, message => message.Message.Contains("Hotload.config", StringComparison.Ordinal));
             Assert.Single(device.Player.HotUpdate.LoadedAssemblies);

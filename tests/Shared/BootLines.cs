@@ -1,9 +1,9 @@
-namespace Tidepool.EndToEnd.Harness;
+namespace Tidepool.Tests.Shared;
 
-/// <summary>The boot's own lines, stage by stage, as the client prints them for the published game.</summary>
+/// <summary>The boot's own lines, stage by stage, as a run writes them (without the category mark).</summary>
 internal static class BootLines
 {
-    /// <summary>Stages 1 and 2 for one content server.</summary>
+    /// <summary>Stages 1 and 2 for one server.</summary>
     public static string[] Start(string baseUrl) =>
     [
         "start . CheckPermission",
@@ -18,12 +18,12 @@ internal static class BootLines
         "BeginVersionCheck",
     ];
 
-    /// <summary>Stages 4 to 7 after the resources are in place: the server list, both code packages, the main entrance.</summary>
-    public static string[] DownloadedToEntrance(string serverListLine) =>
+    /// <summary>Stages 4 to 7 after a successful download, with one metadata image and the game package.</summary>
+    public static string[] DownloadedToEntrance(string serverList) =>
     [
         "OnDownloadCompleted, Error:()",
         "StartRequestServerList",
-        "PassServerListInfo,ServerList content:" + serverListLine,
+        "PassServerListInfo,ServerList content:" + serverList,
         "LoadHotload. Hotload_Enable:(True)",
         "LoadHotload. start LoadConfig",
         "LoadHotload. FinishLoadConfig. start LoadAOTMetas",
@@ -36,19 +36,19 @@ internal static class BootLines
         "LoadToMainEntrance",
     ];
 
+    /// <summary>A first run that downloads without asking, from the splash to the main entrance.</summary>
+    public static string[] FirstRun(string baseUrl, string serverList) =>
+    [
+        .. Start(baseUrl),
+        Finished("DOWNLOAD_RESOURCES_DIRECTLY"),
+        .. DownloadedToEntrance(serverList),
+    ];
+
     public static string Finished(string events) => $"OnVersionCheckFinished\t({events}), Error:()";
 
     public static string Prompt(string events) => $"OpenPrompt, events:({events}), content:()";
 
-    /// <summary>A first run that downloads without asking, from the splash to the main entrance.</summary>
-    public static string[] FirstRun(PublishedGame game, string baseUrl) =>
-    [
-        .. Start(baseUrl),
-        Finished("DOWNLOAD_RESOURCES_DIRECTLY"),
-        .. DownloadedToEntrance(game.ServerListLine),
-    ];
-
-    /// <summary>The lines up to and including the main entrance.</summary>
+    /// <summary>The lines up to and including the main entrance (the loading screen's completions may follow).</summary>
     public static List<string> UntilEntrance(List<string> lines)
     {
         var entrance = lines.IndexOf("LoadToMainEntrance");
