@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using System.Numerics;
 using GameInit_AOT;
 using Hotload_Splash_AOT;
 using Orvik;
@@ -7,7 +6,6 @@ using Orvik_BundleAdapter;
 using Orvik_FileIOAdapter;
 using Tidepool.Engine;
 using Tidepool.Engine.Device;
-using Tidepool.Engine.Input;
 using Tidepool.Engine.UI;
 using Tidepool.Orvik.Tests.Devices;
 
@@ -106,15 +104,7 @@ internal sealed class BootDevice : IDisposable
     }
 
     /// <summary>A finger down and up on the middle of the object.</summary>
-    public void Tap(string path)
-    {
-        var canvas = Player.Find("Canvas")!.GetComponent<Canvas>()!;
-        var point = canvas.GetScreenRect(Player.Find(path)!.RectTransform!).Center;
-        Player.Input.InjectTouch(new Touch(0, TouchPhase.Began, point, Vector2.Zero, 0, 1));
-        Player.RunFrame();
-        Player.Input.InjectTouch(new Touch(0, TouchPhase.Ended, point, Vector2.Zero, 0, 1));
-        Player.RunFrame();
-    }
+    public void Tap(string path) => TestPlayers.Tap(Player, path);
 
     public void Dispose()
     {

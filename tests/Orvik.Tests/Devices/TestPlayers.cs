@@ -1,6 +1,9 @@
+using System.Numerics;
 using Tidepool.Engine;
 using Tidepool.Engine.Device;
+using Tidepool.Engine.Input;
 using Tidepool.Engine.Loop;
+using Tidepool.Engine.UI;
 
 namespace Tidepool.Orvik.Tests.Devices;
 
@@ -17,4 +20,15 @@ internal static class TestPlayers
             Folders = DataFolders.Create(profile, dataFolder),
             Package = package,
         });
+
+    /// <summary>A finger down and up on the middle of the object at <paramref name="path"/> under the canvas, a frame each.</summary>
+    public static void Tap(Player player, string path)
+    {
+        var canvas = player.Find("Canvas")!.GetComponent<Canvas>()!;
+        var point = canvas.GetScreenRect(player.Find(path)!.RectTransform!).Center;
+        player.Input.InjectTouch(new Touch(0, TouchPhase.Began, point, Vector2.Zero, 0, 1));
+        player.RunFrame();
+        player.Input.InjectTouch(new Touch(0, TouchPhase.Ended, point, Vector2.Zero, 0, 1));
+        player.RunFrame();
+    }
 }

@@ -1,5 +1,4 @@
 using System.IO.Compression;
-using System.Numerics;
 using System.Reflection;
 using Hotload_Splash_AOT;
 using LoaderEx_AOT;
@@ -8,11 +7,11 @@ using Orvik_BundleAdapter;
 using Orvik_FileIOAdapter;
 using Tidepool.Engine;
 using Tidepool.Engine.Device;
-using Tidepool.Engine.Input;
 using Tidepool.Engine.Loop;
 using Tidepool.Engine.UI;
 using Tidepool.Orvik.Tests.Assets.Manager;
 using Tidepool.Orvik.Tests.Assets.Typed;
+using Tidepool.Orvik.Tests.Devices;
 using LocaleManager = global::Orvik.Localization;
 
 namespace Tidepool.Orvik.Tests.FirstScreen;
@@ -91,15 +90,7 @@ internal sealed class FirstScreenDevice : IDisposable
     public string TextOf(string path) => Player.Find(path)!.GetComponent<Text>()!.Value;
 
     /// <summary>A finger down and up on the middle of the object.</summary>
-    public void Tap(string path)
-    {
-        var canvas = Player.Find("Canvas")!.GetComponent<Canvas>()!;
-        var point = canvas.GetScreenRect(Player.Find(path)!.RectTransform!).Center;
-        Player.Input.InjectTouch(new Touch(0, TouchPhase.Began, point, Vector2.Zero, 0, 1));
-        Player.RunFrame();
-        Player.Input.InjectTouch(new Touch(0, TouchPhase.Ended, point, Vector2.Zero, 0, 1));
-        Player.RunFrame();
-    }
+    public void Tap(string path) => TestPlayers.Tap(Player, path);
 
     public void Dispose()
     {
