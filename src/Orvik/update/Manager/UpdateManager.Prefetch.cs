@@ -36,17 +36,15 @@ public partial class UpdateManager
     // The transfer started early for the item at this index, if any; one started for another item is dropped.
     private EarlyTransfer? TakeEarlyTransfer(int index)
     {
-        var early = m_earlyTransfer;
-        m_earlyTransfer = null;
-        if (early is null || early.Index == index)
+        if (m_earlyTransfer is not { } early || early.Index != index)
         {
-            // Sent already unless the transfer before it never reported its body (a local file, say).
-            early?.Transfer.SendIfNotSent();
-            return early;
+            DropEarlyTransfer();
+            return null;
         }
-        early.Transfer.Abort();
-        CacheFiles.Discard(early.PartPath);
-        return null;
+        m_earlyTransfer = null;
+        // Sent already unless the transfer before it never reported its body (a local file, say).
+        early.Transfer.SendIfNotSent();
+        return early;
     }
 
     private void DropEarlyTransfer()
