@@ -5,15 +5,15 @@ namespace Tidepool.Engine.Scenes;
 
 /// <summary>
 /// Finds component types by full or short name in every loaded assembly, including code loaded later
-/// from bytes into any load context. Found names are remembered; thread-safe.
+/// from bytes into any load context. Found names are remembered until more code is loaded; thread-safe.
 /// </summary>
 internal static class ComponentTypes
 {
     private static readonly Lock s_gate = new();
     private static readonly Dictionary<string, Type> s_found = new(StringComparer.Ordinal);
     private static readonly HashSet<Assembly> s_scanned = [];
-    private static readonly Dictionary<string, Type> s_byFullName = new(StringComparer.Ordinal);
     private static readonly Dictionary<string, List<Type>> s_byShortName = new(StringComparer.Ordinal);
+    private static List<Assembly> s_candidates = [];
 
     /// <summary>The component type of that name, or null with <paramref name="problem"/> saying why.</summary>
     public static Type? Find(string name, out string? problem)
@@ -21,73 +21,112 @@ internal static class ComponentTypes
         lock (s_gate)
         {
             problem = null;
-            // Scanned first, so a name found before resolves to code loaded again since.
-            ScanNewAssemblies();
+            RefreshCandidates();
             if (s_found.TryGetValue(name, out var known))
             {
                 return known;
             }
-            if (s_byFullName.TryGetValue(name, out var type))
+            var type = ByFullName(name) ?? ByShortName(name, out problem);
+            if (type is not null)
             {
                 s_found[name] = type;
-                return type;
             }
-            if (!s_byShortName.TryGetValue(name, out var candidates))
-            {
-                problem = $"no component type named {name} in the loaded code";
-                return null;
-            }
-            if (candidates.Count > 1)
-            {
-                problem = $"the component type name {name} is ambiguous ({string.Join(", ", candidates.Select(c => c.FullName))}); use the full name";
-                return null;
-            }
-            s_found[name] = candidates[0];
-            return candidates[0];
+            return type;
         }
     }
 
-    private static void ScanNewAssemblies()
+    // Names found before are forgotten when code has been loaded since, so they resolve to the newer code.
+    private static void RefreshCandidates()
     {
-        var assemblies = AppDomain.CurrentDomain.GetAssemblies()
-            .Concat(AssemblyLoadContext.All.SelectMany(context => context.Assemblies));
-        foreach (var assembly in assemblies)
+        var candidates = AppDomain.CurrentDomain.GetAssemblies()
+            .Concat(AssemblyLoadContext.All.SelectMany(context => context.Assemblies))
+            .Distinct()
+            .Where(CanHoldComponents)
+            .ToList();
+        if (candidates.Count != s_candidates.Count)
         {
-            if (s_scanned.Add(assembly) && CanHoldComponents(assembly))
+            s_candidates = candidates;
+            s_found.Clear();
+        }
+    }
+
+    // A full name is looked up in each assembly without loading all of its types; with the same full name in
+    // two load contexts (code loaded again), the later one wins.
+    private static Type? ByFullName(string name)
+    {
+        Type? found = null;
+        foreach (var assembly in s_candidates)
+        {
+            if (TypeOf(assembly, name) is { } type && IsComponent(type))
+            {
+                found = type;
+            }
+        }
+        return found;
+    }
+
+    private static Type? ByShortName(string name, out string? problem)
+    {
+        problem = null;
+        foreach (var assembly in s_candidates)
+        {
+            if (s_scanned.Add(assembly))
             {
                 Index(assembly);
             }
         }
+        if (!s_byShortName.TryGetValue(name, out var candidates))
+        {
+            problem = $"no component type named {name} in the loaded code";
+            return null;
+        }
+        if (candidates.Count > 1)
+        {
+            problem = $"the component type name {name} is ambiguous ({string.Join(", ", candidates.Select(c => c.FullName))}); use the full name";
+            return null;
+        }
+        return candidates[0];
     }
 
-    // The framework's own assemblies cannot hold our components; skipping them keeps the first scan short.
+    // The framework's own assemblies cannot hold our components; skipping them keeps lookups short.
     private static bool CanHoldComponents(Assembly assembly)
     {
-        var name = assembly.GetName().Name ?? "";
+        var fullName = assembly.FullName ?? "";
+        var name = fullName.AsSpan(0, fullName.IndexOf(',') is var comma and >= 0 ? comma : fullName.Length);
         return !(name is "System" or "mscorlib" or "netstandard"
             || name.StartsWith("System.", StringComparison.Ordinal)
             || name.StartsWith("Microsoft.", StringComparison.Ordinal));
     }
 
+    private static bool IsComponent(Type type) =>
+        !type.IsAbstract && !type.ContainsGenericParameters && typeof(Component).IsAssignableFrom(type) && type.FullName is not null;
+
     private static void Index(Assembly assembly)
     {
         foreach (var type in TypesOf(assembly))
         {
-            if (type is null || type.IsAbstract || type.ContainsGenericParameters || !typeof(Component).IsAssignableFrom(type)
-                || type.FullName is null)
+            if (type is null || !IsComponent(type))
             {
                 continue;
             }
-            // With the same full name in two load contexts (code loaded again), the later one wins.
-            s_byFullName[type.FullName] = type;
-            s_found.Remove(type.FullName);
-            s_found.Remove(type.Name);
             if (!s_byShortName.TryGetValue(type.Name, out var sameName))
             {
                 s_byShortName[type.Name] = sameName = [];
             }
             sameName.RemoveAll(t => t.FullName == type.FullName);
             sameName.Add(type);
+        }
+    }
+
+    private static Type? TypeOf(Assembly assembly, string fullName)
+    {
+        try
+        {
+            return assembly.GetType(fullName, throwOnError: false);
+        }
+        catch (Exception error) when (error is TypeLoadException or FileNotFoundException or FileLoadException or BadImageFormatException)
+        {
+            return null;
         }
     }
 

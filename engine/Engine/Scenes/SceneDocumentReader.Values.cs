@@ -141,7 +141,7 @@ internal sealed partial class SceneDocumentReader
         object? asset;
         try
         {
-            asset = _assets?.LoadAsset(type, bundle, path);
+            asset = LoadAsset(type, bundle, path);
         }
         catch (Exception error)
         {

@@ -278,6 +278,7 @@ internal sealed partial class SceneDocumentReader
                 if (node is not null)
                 {
                     _fieldsToConvert.Add((node, block));
+                    PrefetchAssets(node, block);
                 }
             }
         }

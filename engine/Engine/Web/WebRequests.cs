@@ -12,26 +12,23 @@ public sealed class WebRequests : IDisposable
 {
     private static readonly TimeSpan ConnectTimeout = TimeSpan.FromSeconds(15);
 
+    private readonly Task<HttpClient> _client;
+
     /// <param name="package">The opened application package that jar: URLs read from; none refuses them.</param>
     /// <param name="signal">Raised whenever a transfer finishes.</param>
     public WebRequests(ApplicationPackage? package, CompletionSignal? signal)
     {
         Package = package;
         Signal = signal;
-        var handler = new SocketsHttpHandler
-        {
-            AutomaticDecompression = DecompressionMethods.All,
-            ConnectTimeout = ConnectTimeout,
-            // Reconnect now and then so a content server that moved to a new address is found again.
-            PooledConnectionLifetime = TimeSpan.FromMinutes(5),
-        };
-        // Each request keeps its own time-out over the whole transfer.
-        Client = new HttpClient(handler) { Timeout = Timeout.InfiniteTimeSpan };
+        // Making the first HTTP client of a process loads a good deal of code, so it happens on a worker
+        // while the player starts; each request keeps its own time-out over the whole transfer.
+        _client = Task.Run(() => new HttpClient(CreateHandler()) { Timeout = Timeout.InfiniteTimeSpan });
+        HttpWarmUp.StartOnce();
     }
 
     internal ApplicationPackage? Package { get; }
     internal CompletionSignal? Signal { get; }
-    internal HttpClient Client { get; }
+    internal HttpClient Client => _client.GetAwaiter().GetResult();
 
     /// <summary>A GET request; nothing is fetched until it is sent.</summary>
     public WebRequest Get(string url) => new(this, url, HttpMethod.Get, null);
@@ -41,6 +38,15 @@ public sealed class WebRequests : IDisposable
 
     /// <summary>A download that starts at once.</summary>
     public Download Download(string url) => new(Get(url).Send());
+
+    /// <summary>The handler every HTTP client of the player uses.</summary>
+    internal static SocketsHttpHandler CreateHandler() => new()
+    {
+        AutomaticDecompression = DecompressionMethods.All,
+        ConnectTimeout = ConnectTimeout,
+        // Reconnect now and then so a content server that moved to a new address is found again.
+        PooledConnectionLifetime = TimeSpan.FromMinutes(5),
+    };
 
     /// <summary>Closes the HTTP client; transfers still running then finish with an error.</summary>
     public void Dispose() => Client.Dispose();

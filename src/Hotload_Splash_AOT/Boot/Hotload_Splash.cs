@@ -41,6 +41,10 @@ public partial class Hotload_Splash : Component
     protected override void OnStart()
     {
         FileIOAdapterManager.InitAdapter();
+        if (Hotload_Enable)
+        {
+            ImageVerifier.WarmUp();
+        }
         Log.HotloadSplash.Debug("start . CheckPermission");
         OrvikSingletonManagers.TryAddManager<PersissionManager>().CheckPermission(requirePermissions, BeginVersionCheck);
     }

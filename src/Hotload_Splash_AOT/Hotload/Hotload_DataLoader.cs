@@ -1,5 +1,4 @@
 using System.Collections;
-using System.Text.Json;
 using Orvik;
 
 namespace Hotload_Splash_AOT;
@@ -19,23 +18,11 @@ public static partial class Hotload_DataLoader
 
     private const string ImagePathFormat = "{0}/{1}" + Hotload_DllBytesExt;
 
-    private static readonly JsonSerializerOptions s_json = new() { IncludeFields = true };
-
     /// <summary>Reads the configuration and hands it to <paramref name="callback"/>; a text of the wrong shape ends the read with its error.</summary>
     public static void LoadConfig(Action<Hotload_Config>? callback)
     {
         var path = Path.Join(Hotload_Folder, Hotload_ConfigFile);
-        OrvikSingletonManagers.Instance.StartRoutine(FileUtils.LoadWWW_ByRelative(path, (string text) => callback?.Invoke(ParseConfig(text))));
-    }
-
-    private static Hotload_Config ParseConfig(string text)
-    {
-        var config = JsonSerializer.Deserialize<Hotload_Config>(text, s_json)
-            ?? throw new JsonException($"{Hotload_ConfigFile} holds null instead of an object.");
-        // A list given as null reads as no names.
-        config.hotUpdateAssemblies ??= [];
-        config.AOTMetaAssemblyNames ??= [];
-        return config;
+        OrvikSingletonManagers.Instance.StartRoutine(FileUtils.LoadWWW_ByRelative(path, (string text) => callback?.Invoke(Hotload_ConfigReader.Read(text))));
     }
 
     private static string ImagePath(string name) => GeneralUtils.SafeFormat(ImagePathFormat, Hotload_Folder, name);

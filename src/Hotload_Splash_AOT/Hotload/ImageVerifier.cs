@@ -45,6 +45,17 @@ internal sealed class ImageVerifier
         }
     }
 
+    /// <summary>
+    /// Signs and checks a few bytes with a throw-away key on a worker: the first use of the system's cryptography
+    /// loads its library, which then overlaps the version check instead of delaying the first image.
+    /// </summary>
+    public static void WarmUp() => Task.Run(() =>
+    {
+        using var ecdsa = ECDsa.Create(ECCurve.NamedCurves.nistP256);
+        byte[] data = [1];
+        ecdsa.VerifyData(data, ecdsa.SignData(data, HashAlgorithmName.SHA256), HashAlgorithmName.SHA256);
+    });
+
     /// <summary>Null when the signature verifies; otherwise why the image is refused.</summary>
     public string? Check(byte[] image, byte[]? signature)
     {
