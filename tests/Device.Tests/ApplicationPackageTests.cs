@@ -176,4 +176,50 @@ public sealed class ApplicationPackageTests : IDisposable
             Assert.Equal(text, Encoding.UTF8.GetString(package.ReadAsset(name["assets/".Length..])));
         });
     }
+
+    [Fact]
+    public void Stored_and_deflated_entries_read_alike()
+    {
+        var path = _temp.File("mixed.zip");
+        var text = string.Concat(Enumerable.Repeat("glyphs and pixels ", 500));
+        using (var archive = ZipFile.Open(path, ZipArchiveMode.Create))
+        {
+            foreach (var (name, level) in new[] { ("assets/stored.ttf", CompressionLevel.NoCompression), ("assets/deflated.txt", CompressionLevel.Optimal) })
+            {
+                using var stream = archive.CreateEntry(name, level).Open();
+                stream.Write(Encoding.UTF8.GetBytes(text));
+            }
+        }
+        using var package = ApplicationPackage.Open(path);
+
+        Assert.Equal(text, Encoding.UTF8.GetString(package.ReadAsset("stored.ttf")));
+        Assert.Equal(text, Encoding.UTF8.GetString(package.ReadAsset("deflated.txt")));
+    }
+
+    // Byte offsets into a one-entry archive of "assets/a.txt" (local header, then 12 name bytes, then the data).
+    [Theory]
+    [InlineData("encrypted", 6, 0x01, "encrypted")]
+    [InlineData("unknown method", 8, 0x0E, "compression method")]
+    [InlineData("local header gone", 0, 0x00, "local header")]
+    [InlineData("data garbled", 42, 0xFF, "")]
+    public void A_damaged_entry_gives_a_one_line_package_error_when_read(string damage, int offset, byte value, string reason)
+    {
+        var path = BuildPackage(("assets/a.txt", string.Concat(Enumerable.Repeat("some text to deflate ", 50))));
+        var bytes = File.ReadAllBytes(path);
+        bytes[offset] = value;
+        var directory = bytes.AsSpan().LastIndexOf("PK\u0001\u0002"u8);
+        if (damage is "encrypted" or "unknown method")
+        {
+            // The central directory is what the reader trusts for flags and method.
+            bytes[directory + offset + 2] = value;
+        }
+        File.WriteAllBytes(path, bytes);
+        using var package = ApplicationPackage.Open(path);
+
+        var error = Assert.Throws<PackageException>(() => package.ReadAsset("a.txt"));
+
+        Assert.StartsWith($"Application package entry is damaged: assets/a.txt in {path}", error.Message);
+        Assert.Contains(reason, error.Message, StringComparison.Ordinal);
+        Assert.DoesNotContain('\n', error.Message);
+    }
 }

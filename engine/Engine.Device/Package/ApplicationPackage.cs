@@ -1,4 +1,3 @@
-using System.IO.Compression;
 using System.Text.Json;
 
 namespace Tidepool.Engine.Device;
@@ -10,20 +9,19 @@ public sealed class ApplicationPackage : IDisposable
     private const string AssetsPrefix = "assets/";
     private const string InfoEntryName = "package.json";
 
-    private readonly Lock _gate = new();
-    private readonly ZipArchive _archive;
-    private readonly Dictionary<string, ZipArchiveEntry> _entries;
+    private readonly PackageArchive _archive;
+    private readonly Dictionary<string, PackageArchive.Entry> _entries;
 
-    private ApplicationPackage(string filePath, ZipArchive archive)
+    private ApplicationPackage(string filePath, PackageArchive archive)
     {
         FilePath = filePath;
         _archive = archive;
-        _entries = new Dictionary<string, ZipArchiveEntry>(StringComparer.Ordinal);
-        foreach (var entry in archive.Entries)
+        _entries = new Dictionary<string, PackageArchive.Entry>(StringComparer.Ordinal);
+        foreach (var (name, entry) in archive.Entries)
         {
-            if (!entry.FullName.EndsWith('/'))
+            if (!name.EndsWith('/'))
             {
-                _entries[entry.FullName] = entry;
+                _entries[name] = entry;
             }
         }
         AssetNames = _entries.Keys
@@ -52,10 +50,10 @@ public sealed class ApplicationPackage : IDisposable
         {
             throw new PackageException($"Application package not found: {fullPath}");
         }
-        ZipArchive? archive = null;
+        PackageArchive? archive = null;
         try
         {
-            archive = ZipFile.OpenRead(fullPath);
+            archive = PackageArchive.Open(fullPath);
             return new ApplicationPackage(fullPath, archive);
         }
         catch (InvalidDataException e)
@@ -107,29 +105,17 @@ public sealed class ApplicationPackage : IDisposable
         return true;
     }
 
-    public void Dispose()
-    {
-        lock (_gate)
-        {
-            _archive.Dispose();
-        }
-    }
+    public void Dispose() => _archive.Dispose();
 
-    private byte[] Read(ZipArchiveEntry entry)
+    private byte[] Read(PackageArchive.Entry entry)
     {
-        lock (_gate)
+        try
         {
-            try
-            {
-                using var source = entry.Open();
-                using var buffer = new MemoryStream(checked((int)entry.Length));
-                source.CopyTo(buffer);
-                return buffer.ToArray();
-            }
-            catch (InvalidDataException e)
-            {
-                throw new PackageException($"Application package entry is damaged: {entry.FullName} in {FilePath}", e);
-            }
+            return _archive.Read(entry);
+        }
+        catch (InvalidDataException e)
+        {
+            throw new PackageException($"Application package entry is damaged: {entry.Name} in {FilePath}: {e.Message}", e);
         }
     }
 

@@ -1,3 +1,4 @@
+using System.IO.Compression;
 using System.Security.Cryptography;
 using System.Text;
 using System.Text.Json;
@@ -70,6 +71,17 @@ public sealed class GameCommandPackageTests : IClassFixture<GameCommandPackageTe
         {
             Assert.Equal("http://127.0.0.1:47999;http://10.0.0.2:8080", CryptoUtils.RC4Decrypt(ClientConst.DEFAULT_CRYPTO, Entry(config, key)));
         }
+    }
+
+    [Fact]
+    public void Fonts_and_pictures_are_stored_whole_and_texts_deflated()
+    {
+        using var archive = ZipFile.OpenRead(Path.Combine(_published.Run.Output, "Tidepool.apk"));
+        var methods = archive.Entries.ToDictionary(entry => entry.FullName, entry => entry.CompressedLength == entry.Length);
+
+        Assert.True(methods["assets/Fonts/Loma.ttf"]);
+        Assert.True(methods["assets/Pictures/loading_bg.png"]);
+        Assert.False(methods["assets/Startup.scene.json"]);
     }
 
     [Fact]

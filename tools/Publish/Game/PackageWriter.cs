@@ -41,7 +41,7 @@ public static class PackageWriter
                 }
                 foreach (var (name, path) in entries)
                 {
-                    archive.CreateEntryFromFile(path, name, CompressionLevel.Fastest);
+                    archive.CreateEntryFromFile(path, name, StoredWhole(name) ? CompressionLevel.NoCompression : CompressionLevel.Fastest);
                 }
             }
             File.Move(temporary, target, overwrite: true);
@@ -55,6 +55,11 @@ public static class PackageWriter
             File.Delete(temporary);
         }
     }
+
+    // Pictures and sounds are compressed already; fonts are read whole at start-up, where inflating a large face
+    // costs more than the package saves.
+    private static bool StoredWhole(string name) =>
+        Path.GetExtension(name).ToLowerInvariant() is ".png" or ".jpg" or ".jpeg" or ".ogg" or ".mp3" or ".ttf" or ".otf";
 
     private static IEnumerable<(string Name, string Path)> Files(string folder, string prefix) =>
         Directory.EnumerateFiles(folder, "*", SearchOption.AllDirectories)
