@@ -12,7 +12,7 @@ internal static class Hotload_ConfigReader
     /// <exception cref="JsonException">The text is not JSON, or not an object of string lists.</exception>
     public static Hotload_Config Read(string text)
     {
-        using var document = JsonDocument.Parse(text);
+        using var document = Parse(text);
         var top = document.RootElement;
         if (top.ValueKind != JsonValueKind.Object)
         {
@@ -32,6 +32,18 @@ internal static class Hotload_ConfigReader
             }
         }
         return config;
+    }
+
+    private static JsonDocument Parse(string text)
+    {
+        try
+        {
+            return JsonDocument.Parse(text);
+        }
+        catch (JsonException error)
+        {
+            throw new JsonException($"{Hotload_DataLoader.Hotload_ConfigFile} is not JSON: {error.Message}", error);
+        }
     }
 
     private static List<string> Names(JsonProperty list)

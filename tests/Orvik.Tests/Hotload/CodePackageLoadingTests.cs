@@ -20,11 +20,16 @@ public sealed class CodePackageLoadingTests
         Assert.Empty(config.AOTMetaAssemblyNames);
     }
 
-    [Fact]
-    public void A_configuration_that_is_not_an_object_of_lists_gives_no_callback()
+    [Theory]
+    [InlineData("""{ "hotUpdateAssemblies": "GameLogic" }""")]
+    [InlineData("""{ "AOTMetaAssemblyNames": ["Orvik", 3] }""")]
+    [InlineData("""["GameLogic"]""")]
+    [InlineData("null")]
+    [InlineData("{ not json")]
+    public void A_configuration_that_is_not_an_object_of_lists_gives_no_callback(string text)
     {
         using var content = HotloadContent.WithKey();
-        content.Files["Hotload/Hotload.config"] = """{ "hotUpdateAssemblies": "GameLogic" }"""u8.ToArray();
+        content.Files["Hotload/Hotload.config"] = System.Text.Encoding.UTF8.GetBytes(text);
         using var device = HotloadDevice.Start(content);
         var called = false;
 
