@@ -135,7 +135,7 @@ public static partial class AssetBundleManager
     {
         try
         {
-            return BundleHashRegex.Replace(name, "", 1);
+            return BundleNameHash.Remove(name);
         }
         catch (Exception e)
         {

@@ -1,4 +1,3 @@
-using System.Text.RegularExpressions;
 using Tidepool.Engine.Assets;
 
 namespace Orvik;
@@ -23,7 +22,6 @@ public static partial class AssetBundleManager
 
     private const string ClassName = "AssetBundleManager";
 
-    private static readonly Regex BundleHashRegex = new("_[A-Za-z0-9]{32}", RegexOptions.Compiled);
 
     private static string variantKey = "";
     private static string[]? m_activeVariants;

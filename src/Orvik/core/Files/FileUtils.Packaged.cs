@@ -1,14 +1,9 @@
-using System.Text.RegularExpressions;
-
 namespace Orvik;
 
 // Paths and URLs of packaged files.
 public static partial class FileUtils
 {
     private const string UrlSchemeMark = "://";
-
-    // The content-hash suffix that bundle names carry on the web platform.
-    private static readonly Regex s_bundleHash = new("_[A-Za-z0-9]{32}", RegexOptions.Compiled);
 
     /// <summary>The path a packaged file is read from: the resource update's copy if there is one, else the packaged file.</summary>
     /// <param name="isBundlePath">Has no effect.</param>
@@ -63,7 +58,7 @@ public static partial class FileUtils
         {
             return null;
         }
-        var cacheName = PlatformSettings.OS == OSCategory.WebGL ? s_bundleHash.Replace(fileName, "", 1) : fileName;
+        var cacheName = PlatformSettings.OS == OSCategory.WebGL ? BundleNameHash.Remove(fileName) : fileName;
         var path = manager.CachedFilePath(cacheName);
         return IOAdapter.File_Exists(path) ? path : null;
     }

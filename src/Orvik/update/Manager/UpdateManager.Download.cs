@@ -8,7 +8,6 @@ namespace Orvik;
 // Downloading the listed files into the cache and storing the manifest once all have arrived.
 public partial class UpdateManager
 {
-    private static readonly Regex BundleHashRegex = new("_[A-Za-z0-9]{32}", RegexOptions.Compiled);
 
     /// <summary>Downloads the files found by the last initialisation; calls <paramref name="callback"/> with the error text, empty on success.</summary>
     public void BeginDownload(Action<string>? callback)
@@ -197,7 +196,7 @@ public partial class UpdateManager
         }
         try
         {
-            return BundleHashRegex.Replace(item.fileName, "", 1);
+            return BundleNameHash.Remove(item.fileName);
         }
         catch (RegexMatchTimeoutException error)
         {
