@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Tidepool.Publish.Client;
 
 namespace Tidepool.Play;
 
@@ -9,16 +10,15 @@ internal sealed class ClientProcess : IDisposable
 
     private ClientProcess(Process process) => _process = process;
 
-    /// <exception cref="InvalidOperationException">dotnet could not be started.</exception>
-    public static ClientProcess Start(string clientAssembly, IEnumerable<string> arguments)
+    /// <exception cref="InvalidOperationException">The client could not be started.</exception>
+    public static ClientProcess Start(ClientCommand command, IEnumerable<string> arguments)
     {
-        var start = new ProcessStartInfo("dotnet") { UseShellExecute = false };
-        start.ArgumentList.Add(clientAssembly);
-        foreach (var argument in arguments)
+        var start = new ProcessStartInfo(command.Program) { UseShellExecute = false };
+        foreach (var argument in command.Arguments.Concat(arguments))
         {
             start.ArgumentList.Add(argument);
         }
-        var process = Process.Start(start) ?? throw new InvalidOperationException("cannot start dotnet to run the client");
+        var process = Process.Start(start) ?? throw new InvalidOperationException($"cannot start the client ({command})");
         return new ClientProcess(process);
     }
 

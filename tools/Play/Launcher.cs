@@ -3,14 +3,15 @@ using System.Net.Sockets;
 using System.Runtime.InteropServices;
 using Tidepool.DevServer.Content;
 using Tidepool.Publish;
+using Tidepool.Publish.Client;
 using Tidepool.Publish.Code;
 using Tidepool.Publish.Game;
 
 namespace Tidepool.Play;
 
 /// <summary>
-/// One play session: publishes the game when its sources changed, serves the content-server tree on loopback,
-/// runs the client on the published package and stops the server when the client quits.
+/// One play session: publishes the client and the game when they changed, serves the content-server tree on
+/// loopback, runs the published client on the published package and stops the server when the client quits.
 /// </summary>
 internal sealed class Launcher(RepositoryLayout repository, TextWriter output, TextWriter errors)
 {
@@ -21,9 +22,13 @@ internal sealed class Launcher(RepositoryLayout repository, TextWriter output, T
     // The device's data folders live beside the publish they were filled from, unless --data names others: a
     // device that cached another checkout's resources under the same resource version would trust them.
     private const string DeviceFolderName = "device";
+    private const string ClientFolderName = "client";
 
     /// <summary>The folder of the code signing key.</summary>
     public string KeyFolder { get; init; } = SigningKey.DefaultFolder;
+
+    /// <summary>The folder the client is published into; null: client/ in the output folder.</summary>
+    public string? ClientFolder { get; init; }
 
     /// <returns>The client's exit code, or <see cref="Failed"/> when the session could not start.</returns>
     public async Task<int> RunAsync(PlayOptions options)
@@ -36,6 +41,11 @@ internal sealed class Launcher(RepositoryLayout repository, TextWriter output, T
         if (!File.Exists(repository.ClientAssembly))
         {
             return Fail($"the client is not built ({repository.ClientAssembly}); run dotnet build first");
+        }
+        var clientFolder = Path.GetFullPath(ClientFolder ?? Path.Combine(outputFolder, ClientFolderName));
+        if (PublishClient(clientFolder) is { } clientProblem)
+        {
+            return Fail(clientProblem);
         }
         var publish = new GamePublishOptions
         {
@@ -66,10 +76,33 @@ internal sealed class Launcher(RepositoryLayout repository, TextWriter output, T
         {
             return Fail(problem);
         }
-        return await ServeAndPlayAsync(options, outputFolder, dataFolder);
+        return await ServeAndPlayAsync(options, outputFolder, dataFolder, ClientCommand.In(clientFolder));
     }
 
-    private async Task<int> ServeAndPlayAsync(PlayOptions options, string outputFolder, string dataFolder)
+    private string? PublishClient(string clientFolder)
+    {
+        var publish = new ClientPublishOptions
+        {
+            ProjectPath = repository.ClientProject,
+            BuildFolder = repository.ClientBuildFolder,
+            Configuration = RepositoryLayout.Configuration,
+            OutputFolder = clientFolder,
+        };
+        try
+        {
+            if (!new ClientPublisher().Publish(publish, output.WriteLine))
+            {
+                output.WriteLine("client unchanged since the last publish");
+            }
+            return null;
+        }
+        catch (Exception error) when (error is PublishException or IOException or UnauthorizedAccessException)
+        {
+            return $"publishing the client failed: {error.Message}";
+        }
+    }
+
+    private async Task<int> ServeAndPlayAsync(PlayOptions options, string outputFolder, string dataFolder, ClientCommand client)
     {
         ContentServer server;
         try
@@ -83,10 +116,10 @@ internal sealed class Launcher(RepositoryLayout repository, TextWriter output, T
         try
         {
             output.WriteLine($"content server on {server.BaseUrl}");
-            output.WriteLine("starting the client");
+            output.WriteLine($"starting the client {client}");
             output.Flush();
             string[] data = options.ClientValue("--data") is null ? ["--data", dataFolder] : [];
-            return await PlayAsync([PackageOption, GameOutputLayout.Package(outputFolder), .. data, .. options.ClientArguments]);
+            return await PlayAsync(client, [PackageOption, GameOutputLayout.Package(outputFolder), .. data, .. options.ClientArguments]);
         }
         finally
         {
@@ -95,9 +128,9 @@ internal sealed class Launcher(RepositoryLayout repository, TextWriter output, T
         }
     }
 
-    private async Task<int> PlayAsync(IReadOnlyList<string> clientArguments)
+    private async Task<int> PlayAsync(ClientCommand command, IReadOnlyList<string> clientArguments)
     {
-        using var client = ClientProcess.Start(repository.ClientAssembly, clientArguments);
+        using var client = ClientProcess.Start(command, clientArguments);
         var interrupted = false;
         void Interrupt(PosixSignalContext context)
         {

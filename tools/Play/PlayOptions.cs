@@ -11,7 +11,7 @@ internal sealed record PlayOptions
         Usage: dotnet run --project tools/Play -- [--fresh] [--port N] [--out DIR] [client options]
           --fresh      wipe the device's data folders (persistent data and cache) before the client starts
           --port N     the content server's loopback port (default 47800)
-          --out DIR    the publish folder (default: build/ in the repository)
+          --out DIR    the publish folder (default: build/ in the repository); the client is published into DIR/client
           --help       show this text
         Every other option goes to the client (--headless, --frames N, --until-scene NAME, --profile NAME, --data DIR, ...;
         see dotnet run --project src/Client -- --help). The device's data folders are DIR/device of the publish folder

@@ -1,4 +1,5 @@
 using System.Reflection;
+using Tidepool.Publish.Client;
 
 namespace Tidepool.Play;
 
@@ -13,9 +14,16 @@ internal sealed class RepositoryLayout(string root)
 
     public string DefaultOutputFolder => Path.Combine(Root, "build");
 
-    public string ClientAssembly => Path.Combine(Root, "src", "Client", BuildOutputFolder, "Tidepool.Client.dll");
+    public string ClientProject => Path.Combine(Root, "src", "Client", "Client.csproj");
+
+    public string ClientBuildFolder => Path.Combine(Root, "src", "Client", BuildOutputFolder);
+
+    public string ClientAssembly => Path.Combine(ClientBuildFolder, ClientCommand.AssemblyFileName);
 
     public string GameAssembly => Path.Combine(Root, "game", "GameLogic", BuildOutputFolder, "GameLogic.dll");
+
+    /// <summary>The configuration the launcher, and with it the client and GameLogic, was built in.</summary>
+    public static string Configuration => typeof(RepositoryLayout).Assembly.GetCustomAttribute<AssemblyConfigurationAttribute>()!.Configuration;
 
     private static string BuildOutputFolder =>
         typeof(RepositoryLayout).Assembly.GetCustomAttributes<AssemblyMetadataAttribute>().Single(a => a.Key == "BuildOutputFolder").Value!;

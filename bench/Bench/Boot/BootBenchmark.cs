@@ -1,12 +1,14 @@
 using Tidepool.Bench.Update;
 using Tidepool.Publish;
+using Tidepool.Publish.Client;
 
 namespace Tidepool.Bench.Boot;
 
 /// <summary>
 /// Start-up of the real client as a whole process: a warm start to the scene "Main" beside an empty .NET program,
 /// and a first run that downloads a 20 MiB update on a local network beside a warm start plus curl fetching the
-/// same files. The game is published once into a temporary folder and served on loopback in this process.
+/// same files. The client is published as the launcher publishes it, and the game from the GameLogic build of the
+/// same configuration, once into a temporary folder; the game is served on loopback in this process.
 /// </summary>
 public static class BootBenchmark
 {
@@ -28,9 +30,12 @@ public static class BootBenchmark
         var result = new BootResult();
         try
         {
+            progress.WriteLine($"boot: publishing the client as the launcher does ({BootBuilds.Configuration}, self-contained, composite ReadyToRun)");
+            var client = builds.PublishClient(Path.Combine(folder, "client"));
+            result.Command = client.Arguments.Count == 0 ? Path.GetFileName(client.Program) : $"dotnet {ClientCommand.AssemblyFileName}";
             progress.WriteLine("boot: publishing the game and serving its tree");
             using var game = PublishedGame.Create(builds, folder);
-            var runs = new ClientRuns(builds, game);
+            var runs = new ClientRuns(builds, game, client);
             var warmData = Path.Combine(folder, "warm");
             MeasureWarmStart(runs, warmData, result, progress);
             if (!result.WarmMet)
@@ -39,7 +44,7 @@ public static class BootBenchmark
                 result.OneFrame = runs.Limited(warmData, 1);
                 result.BootFrames = BootFrames.ToMainEntrance(runs, warmData);
                 result.SteppedRun = runs.Stepped(warmData, SteppedTimeoutSeconds);
-                result.Variants = StartupVariants.Measure(builds, runs, warmData, folder, progress);
+                result.Variants = StartupVariants.Measure(builds, runs, warmData, progress);
             }
             if (!CurlRun.IsAvailable())
             {

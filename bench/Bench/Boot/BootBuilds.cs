@@ -1,4 +1,5 @@
 using System.Reflection;
+using Tidepool.Publish.Client;
 
 namespace Tidepool.Bench.Boot;
 
@@ -11,11 +12,16 @@ internal sealed class BootBuilds(string root)
 
     public string ClientProject => Path.Combine(root, "src", "Client", "Client.csproj");
 
-    public string ClientAssembly => Path.Combine(root, "src", "Client", BuildOutputFolder, "Tidepool.Client.dll");
+    public string ClientBuildFolder => Path.Combine(root, "src", "Client", BuildOutputFolder);
+
+    public string ClientAssembly => Path.Combine(ClientBuildFolder, ClientCommand.AssemblyFileName);
 
     public string GameAssembly => Path.Combine(root, "game", "GameLogic", BuildOutputFolder, "GameLogic.dll");
 
     public string EmptyAssembly => Path.Combine(root, "bench", "EmptyProgram", BuildOutputFolder, "Tidepool.EmptyProgram.dll");
+
+    /// <summary>The configuration the bench, and with it the client and GameLogic, was built in.</summary>
+    public static string Configuration => typeof(BootBuilds).Assembly.GetCustomAttribute<AssemblyConfigurationAttribute>()!.Configuration;
 
     private static string BuildOutputFolder =>
         typeof(BootBuilds).Assembly.GetCustomAttributes<AssemblyMetadataAttribute>().Single(a => a.Key == "BuildOutputFolder").Value!;
@@ -31,6 +37,24 @@ internal sealed class BootBuilds(string root)
             }
         }
         return null;
+    }
+
+    /// <summary>
+    /// Publishes the client into <paramref name="folder"/> the way the launcher does, in the configuration of the
+    /// GameLogic build the game is published from.
+    /// </summary>
+    /// <returns>How to start it.</returns>
+    /// <exception cref="Publish.PublishException">The publish failed.</exception>
+    public ClientCommand PublishClient(string folder)
+    {
+        new ClientPublisher().Publish(new ClientPublishOptions
+        {
+            ProjectPath = ClientProject,
+            BuildFolder = ClientBuildFolder,
+            Configuration = Configuration,
+            OutputFolder = folder,
+        }, _ => { });
+        return ClientCommand.In(folder);
     }
 
     /// <summary>The first build that is missing, or null when all are there.</summary>

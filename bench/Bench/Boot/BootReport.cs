@@ -22,7 +22,7 @@ internal static class BootReport
                 $"{Runs.Milliseconds(result.FirstRunPeerMedian)} (warm start + curl)", result.FirstRunPeerMedian, BootResult.FirstRunGoalRatio));
         }
         var text = new StringBuilder(PlainTable.Render(
-            "Boot goals (dotnet Tidepool.Client.dll --headless --until-scene Main on the published game, served on loopback; median of runs):",
+            $"Boot goals ({result.Command} --headless --until-scene Main, the client published as tools/Play runs it, on the published game served on loopback; median of runs):",
             s_headings, rows));
         if (result.Failure is { } failure)
         {

@@ -11,6 +11,9 @@ internal sealed class BootResult
     public const double WarmGoalRatio = 4.0;
     public const double FirstRunGoalRatio = 1.2;
 
+    /// <summary>The client's command as measured: its own executable, as the launcher starts it.</summary>
+    public string Command { get; set; } = "Tidepool.Client";
+
     public List<ProcessTiming> Empty { get; } = [];
 
     public List<ProcessTiming> Warm { get; } = [];

@@ -1,7 +1,9 @@
+using Tidepool.Publish.Client;
+
 namespace Tidepool.Bench.Boot;
 
-/// <summary>The client and the empty program, each started as "dotnet X.dll" the same way.</summary>
-internal sealed class ClientRuns(BootBuilds builds, PublishedGame game)
+/// <summary>The published client, started as the launcher starts it, and the empty program, started as "dotnet X.dll".</summary>
+internal sealed class ClientRuns(BootBuilds builds, PublishedGame game, ClientCommand client)
 {
     public const string MainScene = "Main";
 
@@ -9,8 +11,9 @@ internal sealed class ClientRuns(BootBuilds builds, PublishedGame game)
     /// <exception cref="InvalidOperationException">The client did not start, ran too long, or did not reach "Main".</exception>
     public ProcessTiming Client(string dataFolder, ClientVariant? variant = null)
     {
-        var run = DotnetProcess.Run(variant?.Assembly ?? builds.ClientAssembly,
-            ["--package", game.PackagePath, "--data", dataFolder, "--headless", "--unthrottled", "--network", "lan", "--until-scene", MainScene, "--timeout", "60"],
+        var command = variant?.Command ?? client;
+        var run = TimedProcess.Run(command.Program,
+            [.. command.Arguments, "--package", game.PackagePath, "--data", dataFolder, "--headless", "--unthrottled", "--network", "lan", "--until-scene", MainScene, "--timeout", "60"],
             variant?.Environment);
         if (run.ExitCode != 0 || run.LineAt(BootMilestones.MainEntrance) is null)
         {
@@ -24,8 +27,8 @@ internal sealed class ClientRuns(BootBuilds builds, PublishedGame game)
     /// <exception cref="InvalidOperationException">The client did not start, failed or ran too long.</exception>
     public ProcessTiming Limited(string dataFolder, int frames)
     {
-        var run = DotnetProcess.Run(builds.ClientAssembly,
-            ["--package", game.PackagePath, "--data", dataFolder, "--headless", "--network", "lan", "--until-scene", MainScene, "--frames", $"{frames}"]);
+        var run = TimedProcess.Run(client.Program,
+            [.. client.Arguments, "--package", game.PackagePath, "--data", dataFolder, "--headless", "--network", "lan", "--until-scene", MainScene, "--frames", $"{frames}"]);
         return run.ExitCode == 0 ? run : throw new InvalidOperationException($"the client exited with {run.ExitCode} after {frames} frames: {run.Errors}");
     }
 
@@ -37,15 +40,15 @@ internal sealed class ClientRuns(BootBuilds builds, PublishedGame game)
     /// <exception cref="InvalidOperationException">The client did not start, or failed otherwise.</exception>
     public ProcessTiming Stepped(string dataFolder, int seconds)
     {
-        var run = DotnetProcess.Run(builds.ClientAssembly,
-            ["--package", game.PackagePath, "--data", dataFolder, "--headless", "--network", "lan", "--until-scene", MainScene, "--stepped-time", "--timeout", $"{seconds}"]);
+        var run = TimedProcess.Run(client.Program,
+            [.. client.Arguments, "--package", game.PackagePath, "--data", dataFolder, "--headless", "--network", "lan", "--until-scene", MainScene, "--stepped-time", "--timeout", $"{seconds}"]);
         return run.ExitCode is 0 or 2 ? run : throw new InvalidOperationException($"the client on stepped time exited with {run.ExitCode}: {run.Errors}");
     }
 
     /// <exception cref="InvalidOperationException">The empty program did not start or failed.</exception>
     public ProcessTiming Empty()
     {
-        var run = DotnetProcess.Run(builds.EmptyAssembly, []);
+        var run = TimedProcess.Run("dotnet", [builds.EmptyAssembly]);
         return run.ExitCode == 0 ? run : throw new InvalidOperationException($"the empty program exited with {run.ExitCode}: {run.Errors}");
     }
 }

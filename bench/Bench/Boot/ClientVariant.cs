@@ -1,4 +1,6 @@
+using Tidepool.Publish.Client;
+
 namespace Tidepool.Bench.Boot;
 
-/// <summary>A way of starting the client for the breakdown: which build (null: the client as built), and runtime settings through the environment.</summary>
-internal sealed record ClientVariant(string Name, string? Assembly, IReadOnlyDictionary<string, string> Environment);
+/// <summary>A way of starting the client for the breakdown: which build (null: the published client), and runtime settings through the environment.</summary>
+internal sealed record ClientVariant(string Name, ClientCommand? Command, IReadOnlyDictionary<string, string> Environment);

@@ -1,44 +1,33 @@
 using Tidepool.Bench.Update;
+using Tidepool.Publish.Client;
 
 namespace Tidepool.Bench.Boot;
 
 /// <summary>
-/// For a missed warm-start goal: warm starts with the runtime's compiling settings changed and with a precompiled
-/// client, to tell how much of the start is compiling code.
+/// For a missed warm-start goal: warm starts of the published client with the runtime's compiling settings
+/// changed, and of the client as built, to tell how much of the start is compiling code.
 /// </summary>
 internal static class StartupVariants
 {
     private const int MeasuredRuns = 5;
 
     /// <summary>Each variant's median whole run and median time to the boot's first line, or why it could not run.</summary>
-    public static List<string> Measure(BootBuilds builds, ClientRuns runs, string dataFolder, string folder, TextWriter progress)
+    public static List<string> Measure(BootBuilds builds, ClientRuns runs, string dataFolder, TextWriter progress)
     {
         var variants = new List<ClientVariant>
         {
-            Settings("as built", []),
-            Settings("DOTNET_TieredPGO=0 (no profiling of tier-0 code)", new() { ["DOTNET_TieredPGO"] = "0" }),
-            Settings("DOTNET_TieredCompilation=0 (fully optimised compiling only)", new() { ["DOTNET_TieredCompilation"] = "0" }),
-            Settings("DOTNET_ReadyToRun=0 (the framework's precompiled code unused)", new() { ["DOTNET_ReadyToRun"] = "0" }),
+            Settings("published as the launcher runs it (self-contained, composite ReadyToRun)", []),
+            Settings("the same, DOTNET_TieredPGO=0 (no profiling of tier-0 code)", new() { ["DOTNET_TieredPGO"] = "0" }),
+            Settings("the same, DOTNET_TieredCompilation=0 (fully optimised compiling only)", new() { ["DOTNET_TieredCompilation"] = "0" }),
+            Settings("the same, DOTNET_ReadyToRun=0 (the precompiled code unused)", new() { ["DOTNET_ReadyToRun"] = "0" }),
+            new($"as built (dotnet {ClientCommand.AssemblyFileName} from the build output, compiled at run time)",
+                ClientCommand.OfAssembly(builds.ClientAssembly), new Dictionary<string, string>()),
         };
-        string? unpublished = null;
-        try
-        {
-            progress.WriteLine("boot: publishing the client with ReadyToRun for the breakdown");
-            variants.Add(new ClientVariant("client published with PublishReadyToRun", ReadyToRunClient.Publish(builds, Path.Combine(folder, "r2r")), new Dictionary<string, string>()));
-        }
-        catch (InvalidOperationException error)
-        {
-            unpublished = $"  client published with PublishReadyToRun: not measured, {error.Message}";
-        }
         var lines = new List<string>();
         foreach (var variant in variants)
         {
             progress.WriteLine($"boot: warm start, {variant.Name}: one warm-up and {MeasuredRuns} runs");
             lines.Add($"  {variant.Name}: {MeasureOne(runs, dataFolder, variant)}");
-        }
-        if (unpublished is not null)
-        {
-            lines.Add(unpublished);
         }
         return lines;
     }

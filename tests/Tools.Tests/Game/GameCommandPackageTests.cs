@@ -10,6 +10,7 @@ using Tidepool.Tools.Tests.Bundles;
 namespace Tidepool.Tools.Tests.Game;
 
 /// <summary>One publish of the repository's real game/content, read as the client and a content server would.</summary>
+[Collection(RepositoryBuilds.Name)]
 public sealed class GameCommandPackageTests : IClassFixture<GameCommandPackageTests.Published>
 {
     private readonly Published _published;

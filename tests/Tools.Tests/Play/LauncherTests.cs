@@ -2,11 +2,13 @@ using System.Globalization;
 using System.Net;
 using System.Net.Sockets;
 using Tidepool.Play;
+using Tidepool.Publish.Client;
 using Tidepool.Tools.Tests.Bundles;
 
 namespace Tidepool.Tools.Tests.Play;
 
 /// <summary>The launcher on the real repository, with the real headless client, into a publish folder of its own.</summary>
+[Collection(RepositoryBuilds.Name)]
 public sealed class LauncherTests : IClassFixture<LauncherTests.PublishFolder>, IDisposable
 {
     private readonly PublishFolder _publish;
@@ -26,9 +28,11 @@ public sealed class LauncherTests : IClassFixture<LauncherTests.PublishFolder>, 
 
         Assert.Equal(0, first.Code);
         Assert.Contains($"content server on http://127.0.0.1:{port}\n", first.Output, StringComparison.Ordinal);
+        Assert.Contains($"starting the client {Path.Combine(_publish.ClientFolder, ClientCommand.ExecutableFileName)}\n", first.Output, StringComparison.Ordinal);
         Assert.Contains("client exited with code 0", first.Output, StringComparison.Ordinal);
         Assert.Contains($"content server on http://127.0.0.1:{port} stopped", first.Output, StringComparison.Ordinal);
         Assert.Equal(0, second.Code);
+        Assert.Contains("client unchanged since the last publish\n", second.Output, StringComparison.Ordinal);
         Assert.Contains("sources unchanged since the last publish", second.Output, StringComparison.Ordinal);
         Assert.DoesNotContain("publishing...", second.Output, StringComparison.Ordinal);
         Assert.True(PortIsFree(port), "the content server still listens after the client quit");
@@ -71,7 +75,11 @@ public sealed class LauncherTests : IClassFixture<LauncherTests.PublishFolder>, 
     {
         // Another checkout's device may hold resources of the same resource version; this one must not see them.
         var output = new StringWriter();
-        var launcher = new Launcher(new RepositoryLayout(GameContent.Root), output, TextWriter.Null) { KeyFolder = _publish.KeyFolder };
+        var launcher = new Launcher(new RepositoryLayout(GameContent.Root), output, TextWriter.Null)
+        {
+            KeyFolder = _publish.KeyFolder,
+            ClientFolder = _publish.ClientFolder,
+        };
         var port = FreePort().ToString(CultureInfo.InvariantCulture);
 
         var code = await launcher.RunAsync(PlayOptions.Parse(["--port", port, "--out", _publish.Output, "--fresh", "--headless", "--frames", "1"]));
@@ -98,6 +106,27 @@ public sealed class LauncherTests : IClassFixture<LauncherTests.PublishFolder>, 
         Assert.False(Directory.Exists(output));
     }
 
+    [Fact]
+    public async Task A_client_that_cannot_be_published_stops_the_launcher_before_the_game_is_published()
+    {
+        // A repository whose client is built but whose project no longer loads.
+        var repository = new RepositoryLayout(_device.Combine("repository"));
+        _device.Write(Path.GetRelativePath(_device.Path, repository.ClientAssembly), "built");
+        _device.Write(Path.GetRelativePath(_device.Path, repository.ClientProject), "<Project>broken");
+        var output = new StringWriter();
+        var errors = new StringWriter();
+        var outputFolder = _device.Combine("build");
+
+        var code = await new Launcher(repository, output, errors) { KeyFolder = _publish.KeyFolder }
+            .RunAsync(PlayOptions.Parse(["--port", FreePort().ToString(CultureInfo.InvariantCulture), "--out", outputFolder, "--headless"]));
+
+        Assert.Equal(Launcher.Failed, code);
+        Assert.StartsWith($"play: publishing the client failed: dotnet publish {repository.ClientProject} exited with 1: ", errors.ToString(), StringComparison.Ordinal);
+        Assert.DoesNotContain("starting the client", output.ToString(), StringComparison.Ordinal);
+        Assert.Equal(["client"], Directory.GetFileSystemEntries(outputFolder).Select(Path.GetFileName));
+        Assert.False(File.Exists(Path.Combine(outputFolder, "client", "client.stamp")));
+    }
+
     private Task<(int Code, string Output, string Errors)> RunAsync(int port, params string[] clientOptions) =>
         RunAsync(port, _publish.Output, clientOptions);
 
@@ -111,7 +140,11 @@ public sealed class LauncherTests : IClassFixture<LauncherTests.PublishFolder>, 
             "--port", port.ToString(CultureInfo.InvariantCulture), "--out", outputFolder,
             .. hasData ? Array.Empty<string>() : ["--data", _device.Combine("device")], .. clientOptions,
         ];
-        var launcher = new Launcher(new RepositoryLayout(GameContent.Root), output, errors) { KeyFolder = _publish.KeyFolder };
+        var launcher = new Launcher(new RepositoryLayout(GameContent.Root), output, errors)
+        {
+            KeyFolder = _publish.KeyFolder,
+            ClientFolder = _publish.ClientFolder,
+        };
         var code = await launcher.RunAsync(PlayOptions.Parse(args));
         return (code, output.ToString().Replace("\r\n", "\n", StringComparison.Ordinal), errors.ToString().Replace("\r\n", "\n", StringComparison.Ordinal));
     }
@@ -137,12 +170,18 @@ public sealed class LauncherTests : IClassFixture<LauncherTests.PublishFolder>, 
         }
     }
 
-    /// <summary>The publish folder and signing key the launcher runs of a test class share.</summary>
+    /// <summary>
+    /// The publish folder and signing key the launcher runs of a test class share, and the published client, kept
+    /// beside the tests from run to run: publishing it from scratch takes half a minute, and its stamp tells
+    /// when the client's build changed.
+    /// </summary>
     public sealed class PublishFolder : IDisposable
     {
         private readonly TempFolder _folder = new();
 
         public string Output => _folder.Combine("build");
+
+        public string ClientFolder { get; } = Path.Combine(AppContext.BaseDirectory, "published-client");
 
         public string KeyFolder => _folder.Combine("keys");
 

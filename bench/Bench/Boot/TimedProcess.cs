@@ -2,22 +2,21 @@ using System.Diagnostics;
 
 namespace Tidepool.Bench.Boot;
 
-/// <summary>Runs an assembly as "dotnet X.dll args", timing the whole process and each line of its output.</summary>
-internal static class DotnetProcess
+/// <summary>Runs a program, timing the whole process and each line of its output.</summary>
+internal static class TimedProcess
 {
     private static readonly TimeSpan s_giveUp = TimeSpan.FromMinutes(2);
 
     /// <param name="environment">Variables set for the child only, for runtime settings.</param>
-    /// <exception cref="InvalidOperationException">dotnet did not start, or the process ran past two minutes.</exception>
-    public static ProcessTiming Run(string assembly, IEnumerable<string> arguments, IReadOnlyDictionary<string, string>? environment = null)
+    /// <exception cref="InvalidOperationException">The program did not start, or the process ran past two minutes.</exception>
+    public static ProcessTiming Run(string program, IEnumerable<string> arguments, IReadOnlyDictionary<string, string>? environment = null)
     {
-        var start = new ProcessStartInfo("dotnet")
+        var start = new ProcessStartInfo(program)
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             UseShellExecute = false,
         };
-        start.ArgumentList.Add(assembly);
         foreach (var argument in arguments)
         {
             start.ArgumentList.Add(argument);
@@ -42,14 +41,16 @@ internal static class DotnetProcess
         started = Stopwatch.GetTimestamp();
         if (!process.Start())
         {
-            throw new InvalidOperationException("dotnet did not start");
+            throw new InvalidOperationException($"{program} did not start");
         }
         process.BeginOutputReadLine();
         var errors = process.StandardError.ReadToEndAsync();
         if (!process.WaitForExit(s_giveUp))
         {
             process.Kill(entireProcessTree: true);
-            throw new InvalidOperationException($"{Path.GetFileName(assembly)} still ran after {s_giveUp.TotalSeconds:0} s");
+            // "dotnet" alone would not say which program it ran.
+            var shown = program == "dotnet" ? Path.GetFileName(start.ArgumentList[0]) : Path.GetFileName(program);
+            throw new InvalidOperationException($"{shown} still ran after {s_giveUp.TotalSeconds:0} s");
         }
         var seconds = Stopwatch.GetElapsedTime(started).TotalSeconds;
         // The parameterless wait also waits for the end of the redirected output.
