@@ -20,10 +20,15 @@ public sealed class WebRequests : IDisposable
     {
         Package = package;
         Signal = signal;
-        // Making the first HTTP client of a process loads a good deal of code, so it happens on a worker
-        // while the player starts; each request keeps its own time-out over the whole transfer.
-        _client = Task.Run(() => new HttpClient(CreateHandler()) { Timeout = Timeout.InfiniteTimeSpan });
-        HttpWarmUp.StartOnce();
+        // Making the first HTTP client of a process loads a good deal of code, so it happens on a worker while
+        // the player starts, followed there by the warm-up request; each request keeps its own time-out over
+        // the whole transfer.
+        _client = Task.Run(() =>
+        {
+            var client = new HttpClient(CreateHandler()) { Timeout = Timeout.InfiniteTimeSpan };
+            HttpWarmUp.StartOnce();
+            return client;
+        });
     }
 
     internal ApplicationPackage? Package { get; }
