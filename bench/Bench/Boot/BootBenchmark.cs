@@ -82,6 +82,7 @@ public static class BootBenchmark
             ExpectEvent(warm, "DOWNLOAD_COMPLETE");
             result.Empty.Add(empty);
             result.Warm.Add(warm);
+            result.FetchOnce.Add(runs.FetchOnce());
             progress.WriteLine($"  run {round}: client {Runs.Milliseconds(warm.Seconds)}, empty program {Runs.Milliseconds(empty.Seconds)}");
         }
     }

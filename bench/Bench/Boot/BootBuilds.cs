@@ -20,6 +20,8 @@ internal sealed class BootBuilds(string root)
 
     public string EmptyAssembly => Path.Combine(root, "bench", "EmptyProgram", BuildOutputFolder, "Tidepool.EmptyProgram.dll");
 
+    public string FetchOnceAssembly => Path.Combine(root, "bench", "FetchOnceProgram", BuildOutputFolder, "Tidepool.FetchOnceProgram.dll");
+
     /// <summary>The configuration the bench, and with it the client and GameLogic, was built in.</summary>
     public static string Configuration => typeof(BootBuilds).Assembly.GetCustomAttribute<AssemblyConfigurationAttribute>()!.Configuration;
 
@@ -58,5 +60,5 @@ internal sealed class BootBuilds(string root)
     }
 
     /// <summary>The first build that is missing, or null when all are there.</summary>
-    public string? Missing() => new[] { ClientAssembly, GameAssembly, EmptyAssembly }.FirstOrDefault(path => !File.Exists(path));
+    public string? Missing() => new[] { ClientAssembly, GameAssembly, EmptyAssembly, FetchOnceAssembly }.FirstOrDefault(path => !File.Exists(path));
 }

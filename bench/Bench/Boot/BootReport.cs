@@ -37,6 +37,12 @@ internal static class BootReport
             text.AppendLine(BootMilestones.Timeline("Where time goes, warm start (median run; times after process start, from the client's own lines):",
                 BootResult.MedianRun(result.Warm)));
         }
+        if (result.FetchOnce.Count > 0)
+        {
+            var fetch = Runs.Median(result.FetchOnce.Select(run => run.Seconds));
+            text.AppendLine($"  a .NET program that only fetches version.txt once from the same server: {Runs.Milliseconds(fetch)} "
+                + $"({Runs.Number(fetch / result.EmptyMedian, "0.0")}x the empty program)");
+        }
         if (result.OneFrame is { } oneFrame)
         {
             text.AppendLine($"  a run of one frame (--frames 1): {Runs.Milliseconds(oneFrame.Seconds)}");

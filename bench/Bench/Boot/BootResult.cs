@@ -18,6 +18,9 @@ internal sealed class BootResult
 
     public List<ProcessTiming> Warm { get; } = [];
 
+    /// <summary>A .NET program that only fetches the version file once, run beside each warm start.</summary>
+    public List<ProcessTiming> FetchOnce { get; } = [];
+
     public List<ProcessTiming> FirstRun { get; } = [];
 
     public List<ProcessTiming> WarmAfterUpdate { get; } = [];

@@ -45,6 +45,14 @@ internal sealed class ClientRuns(BootBuilds builds, PublishedGame game, ClientCo
         return run.ExitCode is 0 or 2 ? run : throw new InvalidOperationException($"the client on stepped time exited with {run.ExitCode}: {run.Errors}");
     }
 
+    /// <summary>The one-fetch program getting the served version file, a request like the boot's first.</summary>
+    /// <exception cref="InvalidOperationException">The program did not start or the fetch failed.</exception>
+    public ProcessTiming FetchOnce()
+    {
+        var run = TimedProcess.Run("dotnet", [builds.FetchOnceAssembly, game.Server.Url("version.txt")]);
+        return run.ExitCode == 0 ? run : throw new InvalidOperationException($"the one-fetch program exited with {run.ExitCode}: {run.Errors}");
+    }
+
     /// <exception cref="InvalidOperationException">The empty program did not start or failed.</exception>
     public ProcessTiming Empty()
     {
