@@ -7,11 +7,14 @@ namespace Tidepool.Engine.Device;
 /// <summary>What the runtime compares of an assembly image: its simple name, module version id and type and method names.</summary>
 internal sealed class AssemblyImage
 {
-    private AssemblyImage(string name, Guid moduleVersionId, Dictionary<string, HashSet<string>> methodsByType)
+    // The type tables are read only when a comparison needs them: most checks stop at the module version id.
+    private readonly Lazy<Dictionary<string, HashSet<string>>> _methodsByType;
+
+    private AssemblyImage(string name, Guid moduleVersionId, byte[] bytes)
     {
         Name = name;
         ModuleVersionId = moduleVersionId;
-        MethodsByType = methodsByType;
+        _methodsByType = new(() => Open(bytes, reader => ReadTypes(reader)));
     }
 
     public string Name { get; }
@@ -19,12 +22,20 @@ internal sealed class AssemblyImage
     public Guid ModuleVersionId { get; }
 
     /// <summary>Every type by its full name (nested types as "Outer/Inner") with the names of its methods.</summary>
-    public IReadOnlyDictionary<string, HashSet<string>> MethodsByType { get; }
+    /// <exception cref="BadImageFormatException">The image's type tables are damaged.</exception>
+    public IReadOnlyDictionary<string, HashSet<string>> MethodsByType => _methodsByType.Value;
 
     /// <exception cref="BadImageFormatException">The bytes are not a complete assembly image.</exception>
     public static AssemblyImage Read(byte[] bytes)
     {
         ArgumentNullException.ThrowIfNull(bytes);
+        var (name, moduleVersionId) = Open(bytes, reader =>
+            (reader.GetString(reader.GetAssemblyDefinition().Name), reader.GetGuid(reader.GetModuleDefinition().Mvid)));
+        return new AssemblyImage(name, moduleVersionId, bytes);
+    }
+
+    private static T Open<T>(byte[] bytes, Func<MetadataReader, T> read)
+    {
         try
         {
             using var pe = new PEReader(ImmutableArray.Create(bytes));
@@ -37,9 +48,7 @@ internal sealed class AssemblyImage
             {
                 throw new BadImageFormatException("The image is a module without an assembly manifest.");
             }
-            var name = reader.GetString(reader.GetAssemblyDefinition().Name);
-            var moduleVersionId = reader.GetGuid(reader.GetModuleDefinition().Mvid);
-            return new AssemblyImage(name, moduleVersionId, ReadTypes(reader));
+            return read(reader);
         }
         catch (Exception error) when (error is InvalidOperationException or ArgumentException)
         {
@@ -51,6 +60,11 @@ internal sealed class AssemblyImage
     /// <summary>Whether this image holds every type of <paramref name="other"/> with all of its method names.</summary>
     public bool Covers(AssemblyImage other)
     {
+        // The same module version id is the same compile, so the same tables.
+        if (ModuleVersionId == other.ModuleVersionId)
+        {
+            return true;
+        }
         foreach (var (type, methods) in other.MethodsByType)
         {
             if (!MethodsByType.TryGetValue(type, out var own) || !own.IsSupersetOf(methods))

@@ -45,9 +45,16 @@ public sealed class HotUpdateRuntime
         {
             return MetadataResult.AlreadyLoaded;
         }
-        var client = AssemblyImage.Read(File.ReadAllBytes(clientFile));
-        var matches = mode == MetadataMode.Exact ? offered.ModuleVersionId == client.ModuleVersionId : offered.Covers(client);
-        if (!matches)
+        try
+        {
+            var client = AssemblyImage.Read(File.ReadAllBytes(clientFile));
+            var matches = mode == MetadataMode.Exact ? offered.ModuleVersionId == client.ModuleVersionId : offered.Covers(client);
+            if (!matches)
+            {
+                return MetadataResult.BadImage;
+            }
+        }
+        catch (BadImageFormatException)
         {
             return MetadataResult.BadImage;
         }
