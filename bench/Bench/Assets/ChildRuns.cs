@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using Orvik;
 using Tidepool.Engine.Assets;
+using Tidepool.Tests.Shared;
 
 namespace Tidepool.Bench.Assets;
 
@@ -94,7 +95,7 @@ internal static class ChildRuns
             else
             {
                 // A colour of its own, so no two pictures share their bytes.
-                writer.Add(AssetName(set, k, a), AssetKind.Texture, Png.Solid(8, 8, (uint)((k * AssetsPerBundle) + a + 1) << 8 | 0xFF));
+                writer.Add(AssetName(set, k, a), AssetKind.Texture, PngFiles.Rgba(8, 8, (_, _) => (uint)((k * AssetsPerBundle) + a + 1) << 8 | 0xFF));
             }
         }
         string[] dependencies = (k % 3) switch

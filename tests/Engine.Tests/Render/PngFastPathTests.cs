@@ -2,7 +2,7 @@ using System.Buffers.Binary;
 using System.IO.Compression;
 using StbImageSharp;
 using Tidepool.Engine.Render;
-using Tidepool.Engine.Tests.Assets;
+using Tidepool.Tests.Shared;
 
 namespace Tidepool.Engine.Tests.Render;
 
@@ -109,19 +109,19 @@ public sealed class PngFastPathTests
         BinaryPrimitives.WriteInt32BigEndian(header.AsSpan(4), height);
         (header[8], header[9], header[12]) = ((byte)bitDepth, colourType, interlace);
         var png = new MemoryStream();
-        png.Write([0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A]);
-        TestMedia.Chunk(png, "IHDR", header);
+        png.Write(PngFiles.Signature);
+        PngFiles.Chunk(png, "IHDR", header);
         if (colourType == 3)
         {
-            TestMedia.Chunk(png, "PLTE", [.. Enumerable.Range(0, 256 * 3).Select(i => (byte)i)]);
+            PngFiles.Chunk(png, "PLTE", [.. Enumerable.Range(0, 256 * 3).Select(i => (byte)i)]);
         }
         var data = compressed.ToArray();
         var size = (data.Length + pieces - 1) / pieces;
         for (var at = 0; at < data.Length; at += size)
         {
-            TestMedia.Chunk(png, "IDAT", data[at..Math.Min(data.Length, at + size)]);
+            PngFiles.Chunk(png, "IDAT", data[at..Math.Min(data.Length, at + size)]);
         }
-        TestMedia.Chunk(png, "IEND", []);
+        PngFiles.Chunk(png, "IEND", []);
         return png.ToArray();
     }
 

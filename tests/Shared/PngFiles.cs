@@ -2,12 +2,15 @@ using System.Buffers.Binary;
 using System.IO.Compression;
 using System.Text;
 
-namespace Tidepool.Bench.Assets;
+namespace Tidepool.Tests.Shared;
 
-/// <summary>Small RGBA PNG files made in code.</summary>
-internal static class Png
+/// <summary>PNG files made in code: whole RGBA pictures, or chunk by chunk for odd layouts.</summary>
+internal static class PngFiles
 {
-    public static byte[] Solid(int width, int height, uint rgba)
+    public static readonly byte[] Signature = [0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A];
+
+    /// <summary>An RGBA PNG whose pixel (x, y) is <paramref name="pixel"/>(x, y), each row unfiltered.</summary>
+    public static byte[] Rgba(int width, int height, Func<int, int, uint> pixel)
     {
         var raw = new MemoryStream();
         for (var y = 0; y < height; y++)
@@ -15,6 +18,7 @@ internal static class Png
             raw.WriteByte(0);
             for (var x = 0; x < width; x++)
             {
+                var rgba = pixel(x, y);
                 raw.Write([(byte)(rgba >> 24), (byte)(rgba >> 16), (byte)(rgba >> 8), (byte)rgba]);
             }
         }
@@ -30,14 +34,15 @@ internal static class Png
         header[8] = 8;
         header[9] = 6;
         var png = new MemoryStream();
-        png.Write([0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A]);
+        png.Write(Signature);
         Chunk(png, "IHDR", header);
         Chunk(png, "IDAT", compressed.ToArray());
         Chunk(png, "IEND", []);
         return png.ToArray();
     }
 
-    private static void Chunk(Stream png, string type, byte[] data)
+    /// <summary>Writes one chunk: length, type, data and the CRC over type and data.</summary>
+    public static void Chunk(Stream png, string type, byte[] data)
     {
         var length = new byte[4];
         BinaryPrimitives.WriteInt32BigEndian(length, data.Length);
