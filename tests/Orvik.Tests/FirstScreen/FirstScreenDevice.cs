@@ -7,7 +7,6 @@ using Orvik_BundleAdapter;
 using Orvik_FileIOAdapter;
 using Tidepool.Engine;
 using Tidepool.Engine.Device;
-using Tidepool.Engine.Loop;
 using Tidepool.Engine.UI;
 using Tidepool.Orvik.Tests.Assets.Manager;
 using Tidepool.Orvik.Tests.Assets.Typed;
@@ -45,15 +44,7 @@ internal sealed class FirstScreenDevice : IDisposable
             }
         }
         _package = ApplicationPackage.Open(packagePath);
-        var profile = DeviceProfile.Named("android");
-        Player = new Player(new PlayerSetup
-        {
-            Profile = profile,
-            TimeSource = new SteppedTimeSource(),
-            Console = TextWriter.Null,
-            Folders = DataFolders.Create(profile, Path.Combine(_root, "data")),
-            Package = _package,
-        });
+        Player = TestPlayers.Headless(DeviceProfile.Named("android"), Path.Combine(_root, "data"), _package);
         Player.Log.MessageLogged += message => Messages.Add(message);
         ResetFramework();
         PlatformSettings.RecomputeDeviceSettings();
