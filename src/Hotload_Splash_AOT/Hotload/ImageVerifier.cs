@@ -12,6 +12,8 @@ internal sealed class ImageVerifier
     public const string PublicKeyVariable = "Hotload.PublicKey";
     public const string SignatureExtension = ".sig";
 
+    private static int s_warmedUp;
+
     private readonly byte[]? _publicKey;
     private readonly string? _keyProblem;
 
@@ -46,15 +48,22 @@ internal sealed class ImageVerifier
     }
 
     /// <summary>
-    /// Signs and checks a few bytes with a throw-away key on a worker: the first use of the system's cryptography
-    /// loads its library, which then overlaps the version check instead of delaying the first image.
+    /// Signs and checks a few bytes with a throw-away key on a worker, once per process: the first use of the
+    /// system's cryptography loads its library, which then overlaps the version check instead of delaying the first image.
     /// </summary>
-    public static void WarmUp() => Task.Run(() =>
+    public static void WarmUp()
     {
-        using var ecdsa = ECDsa.Create(ECCurve.NamedCurves.nistP256);
-        byte[] data = [1];
-        ecdsa.VerifyData(data, ecdsa.SignData(data, HashAlgorithmName.SHA256), HashAlgorithmName.SHA256);
-    });
+        if (Interlocked.Exchange(ref s_warmedUp, 1) != 0)
+        {
+            return;
+        }
+        Task.Run(() =>
+        {
+            using var ecdsa = ECDsa.Create(ECCurve.NamedCurves.nistP256);
+            byte[] data = [1];
+            ecdsa.VerifyData(data, ecdsa.SignData(data, HashAlgorithmName.SHA256), HashAlgorithmName.SHA256);
+        });
+    }
 
     /// <summary>Null when the signature verifies; otherwise why the image is refused.</summary>
     public string? Check(byte[] image, byte[]? signature)
