@@ -33,12 +33,13 @@ public static class BundleBuilder
         var dependencies = DependencyResolver.Resolve(sources);
 
         var bytes = new Dictionary<string, byte[]>(StringComparer.Ordinal);
+        var hashes = new Dictionary<string, string>(StringComparer.Ordinal);
         var fileNames = new Dictionary<string, string>(StringComparer.Ordinal);
         foreach (var bundle in layout)
         {
             bytes[bundle.Name] = Write(bundle.Name, sources[bundle.Name]);
-            var hash = BundleManifest.HashOf(bytes[bundle.Name]);
-            fileNames[bundle.Name] = hashSuffix ? BundleHashSuffix.Apply(bundle.Name, hash) : bundle.Name;
+            hashes[bundle.Name] = BundleManifest.HashOf(bytes[bundle.Name]);
+            fileNames[bundle.Name] = hashSuffix ? BundleHashSuffix.Apply(bundle.Name, hashes[bundle.Name]) : bundle.Name;
         }
 
         var output = Path.GetFullPath(options.OutputFolder);
@@ -54,7 +55,7 @@ public static class BundleBuilder
             var path = Path.Combine(bundleFolder, name);
             Writing(path, () => WriteIfChanged(path, bytes[bundle.Name]));
             var deps = dependencies[bundle.Name].Select(d => fileNames[d]).ToList();
-            var hash = BundleManifest.HashOf(bytes[bundle.Name]);
+            var hash = hashes[bundle.Name];
             entries.Add(new ManifestBundle(name, hash, deps, bundle.Variant));
             built.Add(new BuiltBundle(name, hash, bundle.Variant, deps, AssetPackName.Of(name), path));
             progress?.Report(new PublishProgress("bundling", i + 1, layout.Count + 1, name));

@@ -41,7 +41,7 @@ internal static class CodeCommand
         };
         command.SetAction(parsed =>
         {
-            var names = parsed.GetValue(metadata) is { Length: > 0 } given ? given : ["Orvik"];
+            var names = parsed.GetValue(metadata) is { Length: > 0 } given ? given : CodePublishOptions.DefaultMetadataAssemblies;
             var options = new CodePublishOptions
             {
                 AssemblyPath = parsed.GetRequiredValue(assembly).FullName,

@@ -10,26 +10,11 @@ internal static class DotnetPublish
     /// <exception cref="PublishException">dotnet did not start or the publish failed; the message ends with its last lines.</exception>
     public static void Run(ClientPublishOptions options, Action<string> log)
     {
-        var start = new ProcessStartInfo("dotnet")
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        string[] arguments =
+        var start = DotnetCommand.StartInfo(
         [
             "publish", Path.GetFullPath(options.ProjectPath), .. options.Settings, "-o", Path.GetFullPath(options.OutputFolder),
             "--nologo", "-v", "minimal", "-tl:off", "-nodeReuse:false",
-        ];
-        foreach (var argument in arguments)
-        {
-            start.ArgumentList.Add(argument);
-        }
-        // Started from inside a build or test run, the publish must not inherit that run's build settings.
-        foreach (var name in start.Environment.Keys.Where(key => key.StartsWith("MSBuild", StringComparison.OrdinalIgnoreCase)).ToList())
-        {
-            start.Environment.Remove(name);
-        }
+        ]);
         var last = new Queue<string>();
         void Take(DataReceivedEventArgs received)
         {

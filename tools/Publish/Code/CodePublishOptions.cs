@@ -5,6 +5,9 @@ public sealed class CodePublishOptions
 {
     public const string GameAssemblyName = "GameLogic";
 
+    /// <summary>The metadata images a publish ships unless told otherwise.</summary>
+    public static readonly IReadOnlyList<string> DefaultMetadataAssemblies = ["Orvik"];
+
     /// <summary>The built GameLogic.dll; the metadata images are taken from the client assemblies beside it.</summary>
     public required string AssemblyPath { get; init; }
 
@@ -12,7 +15,7 @@ public sealed class CodePublishOptions
     public required string OutputFolder { get; init; }
 
     /// <summary>Simple names of the client assemblies whose images ship as metadata images.</summary>
-    public IReadOnlyList<string> MetadataAssemblies { get; init; } = ["Orvik"];
+    public IReadOnlyList<string> MetadataAssemblies { get; init; } = DefaultMetadataAssemblies;
 
     /// <summary>The folder holding the signing key; made with a new key on first use.</summary>
     public string KeyFolder { get; init; } = SigningKey.DefaultFolder;

@@ -13,21 +13,7 @@ public static class GameLogicBuild
         {
             throw new PublishException($"the game project {projectPath} does not exist");
         }
-        var start = new ProcessStartInfo("dotnet")
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        foreach (var argument in new[] { "build", projectPath, "--nologo", "-v", "quiet", "-nodeReuse:false", "-target:Build", "-getProperty:TargetPath" })
-        {
-            start.ArgumentList.Add(argument);
-        }
-        // A build started from inside another build or test run must not inherit that run's build settings.
-        foreach (var name in start.Environment.Keys.Where(key => key.StartsWith("MSBuild", StringComparison.OrdinalIgnoreCase)).ToList())
-        {
-            start.Environment.Remove(name);
-        }
+        var start = DotnetCommand.StartInfo(["build", projectPath, "--nologo", "-v", "quiet", "-nodeReuse:false", "-target:Build", "-getProperty:TargetPath"]);
         using var process = Process.Start(start) ?? throw new PublishException("cannot start dotnet to build the game project");
         var errors = process.StandardError.ReadToEndAsync();
         var output = process.StandardOutput.ReadToEnd();

@@ -37,7 +37,7 @@ public static class PublishStamp
         }
         var beside = Path.GetDirectoryName(Path.GetFullPath(gameAssembly))!;
         AddFile("assembly", gameAssembly);
-        foreach (var name in new CodePublishOptions { AssemblyPath = gameAssembly, OutputFolder = "" }.MetadataAssemblies)
+        foreach (var name in CodePublishOptions.DefaultMetadataAssemblies)
         {
             AddFile(name, Path.Combine(beside, name + ".dll"));
         }
