@@ -1,6 +1,8 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Reflection;
+using System.Text;
+using Tidepool.Bench.Update;
 
 namespace Tidepool.Bench.Assets;
 
@@ -8,7 +10,8 @@ namespace Tidepool.Bench.Assets;
 public static class AssetsBenchmark
 {
     public const string ChildFlag = "--assets-child";
-    private const int Runs = 5;
+    private const int MeasuredRuns = 5;
+    private static readonly string[] s_headings = ["benchmark", "ours", "peer", "ratio", "goal", "result"];
     private const double LoadGoalRatio = 2.0;
 
     /// <summary>Runs one measurement in this process (called in the child) and prints its result line.</summary>
@@ -30,23 +33,23 @@ public static class AssetsBenchmark
 
     public static string Run(TextWriter progress)
     {
-        var rows = new List<string[]> { new[] { "benchmark", "ours", "peer", "ratio", "goal", "result" } };
+        var rows = new List<string[]>();
         var notes = new List<string>();
         try
         {
             progress.WriteLine("assets: cold load, one warm-up and five runs, each in a fresh process");
             ChildProcess("cold");
-            var cold = Enumerable.Range(0, Runs).Select(_ => ChildProcess("cold")).ToList();
+            var cold = Enumerable.Range(0, MeasuredRuns).Select(_ => ChildProcess("cold")).ToList();
             var assets = $"{ChildRuns.Bundles * ChildRuns.AssetsPerBundle:N0} assets, {ChildRuns.Bundles} bundles";
-            var coldLoad = Median(cold.Select(r => r[0]));
-            var coldRead = Median(cold.Select(r => r[1]));
+            var coldLoad = Runs.Median(cold.Select(r => r[0]));
+            var coldRead = Runs.Median(cold.Select(r => r[1]));
             var diskCold = !double.IsNaN(coldLoad);
             if (diskCold)
             {
                 rows.Add(LoadRow($"cold load {assets}, files not in the page cache", coldLoad, coldRead, goal: true));
             }
-            rows.Add(LoadRow($"cold load {assets}, files in the page cache", Median(cold.Select(r => r[2])), Median(cold.Select(r => r[3])), goal: !diskCold));
-            notes.Add(string.Create(CultureInfo.InvariantCulture, $"cold load: nothing open or cached in the loader, its code compiled by ten loads of a like set first; {cold[0][5]:N0} bundle bytes, {cold[0][6]:N0} frames and {FormatTime(Median(cold.Select(r => r[7])))} of compiling in the page-cached load; loads answered without an object: {cold[0][4]}"));
+            rows.Add(LoadRow($"cold load {assets}, files in the page cache", Runs.Median(cold.Select(r => r[2])), Runs.Median(cold.Select(r => r[3])), goal: !diskCold));
+            notes.Add(string.Create(CultureInfo.InvariantCulture, $"cold load: nothing open or cached in the loader, its code compiled by ten loads of a like set first; {cold[0][5]:N0} bundle bytes, {cold[0][6]:N0} frames and {FormatTime(Runs.Median(cold.Select(r => r[7])))} of compiling in the page-cached load; loads answered without an object: {cold[0][4]}"));
             if (!diskCold)
             {
                 notes.Add("the bundle files could not be dropped from the page cache here (Linux only), so the goal is judged on the page-cached load");
@@ -55,8 +58,8 @@ public static class AssetsBenchmark
             progress.WriteLine("assets: manager step with pending operations, one warm-up and three runs");
             ChildProcess("pending");
             var pending = Enumerable.Range(0, 3).Select(_ => ChildProcess("pending")).ToList();
-            var time = Median(pending.Select(r => r[0]));
-            var bytes = Median(pending.Select(r => r[1]));
+            var time = Runs.Median(pending.Select(r => r[0]));
+            var bytes = Runs.Median(pending.Select(r => r[1]));
             rows.Add(
             [
                 $"manager step, {ChildRuns.PendingLoads:N0} pending bundle opens (asset loads waiting)",
@@ -64,7 +67,7 @@ public static class AssetsBenchmark
                 "-",
                 "-",
                 "0 B/frame",
-                bytes <= 0 ? "PASS" : "MISS",
+                Runs.Verdict(bytes <= 0),
             ]);
             notes.Add($"pending loads still waiting after the measured steps: {(pending[0][2] > 0 ? "yes" : "no")}");
         }
@@ -72,24 +75,10 @@ public static class AssetsBenchmark
         {
             notes.Add("asset benchmark failed: " + failure.Message);
         }
-        var output = new StringWriter();
-        output.WriteLine();
-        output.WriteLine("Asset loading (stopwatch, median of runs in fresh processes):");
-        var widths = new int[rows[0].Length];
-        foreach (var row in rows)
-        {
-            for (var c = 0; c < row.Length; c++)
-            {
-                widths[c] = Math.Max(widths[c], row[c].Length);
-            }
-        }
-        foreach (var row in rows.Take(1).Append(widths.Select(w => new string('-', w)).ToArray()).Concat(rows.Skip(1)))
-        {
-            output.WriteLine(string.Join(" | ", row.Select((cell, c) => c == 0 ? cell.PadRight(widths[c]) : cell.PadLeft(widths[c]))).TrimEnd());
-        }
+        var output = new StringBuilder(PlainTable.Render("Asset loading (stopwatch, median of runs in fresh processes):", s_headings, rows));
         foreach (var note in notes)
         {
-            output.WriteLine(note);
+            output.AppendLine(note);
         }
         return output.ToString();
     }
@@ -104,7 +93,7 @@ public static class AssetsBenchmark
             FormatTime(read) + " (ReadAllBytes)",
             ratio.ToString("0.00", CultureInfo.InvariantCulture) + "x",
             goal ? "<= " + LoadGoalRatio.ToString("0.0", CultureInfo.InvariantCulture) + "x" : "-",
-            goal ? (ratio <= LoadGoalRatio ? "PASS" : "MISS") : "-",
+            goal ? Runs.Verdict(ratio <= LoadGoalRatio) : "-",
         ];
     }
 
@@ -134,12 +123,6 @@ public static class AssetsBenchmark
             throw new InvalidOperationException($"{which} run exited with {child.ExitCode}: {errors.Result.Trim()} {text.Trim()}");
         }
         return [.. line.Split(' ', StringSplitOptions.RemoveEmptyEntries).Skip(1).Select(v => double.Parse(v, CultureInfo.InvariantCulture))];
-    }
-
-    private static double Median(IEnumerable<double> values)
-    {
-        var sorted = values.Order().ToList();
-        return sorted.Count % 2 == 1 ? sorted[sorted.Count / 2] : (sorted[(sorted.Count / 2) - 1] + sorted[sorted.Count / 2]) / 2;
     }
 
     private static string FormatTime(double seconds) => seconds switch
