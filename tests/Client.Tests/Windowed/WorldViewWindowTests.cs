@@ -12,7 +12,6 @@ public sealed class WorldViewWindowTests : IDisposable
 {
     private static readonly Color s_sky = Color.FromHex("#203040");
     private static readonly Color s_sand = Color.FromHex("#C8B070");
-    private static readonly Color s_coral = Color.FromHex("#E0604A");
     private static readonly Color s_panel = Color.FromHex("#2050C0");
 
     private readonly string _folder = Path.Combine(Path.GetTempPath(), "tidepool-world-" + Guid.NewGuid().ToString("N"));
@@ -37,7 +36,7 @@ public sealed class WorldViewWindowTests : IDisposable
         var ground = player.CreateObject("ground").AddComponent<ShapeRenderer>();
         (ground.Shape, ground.Size, ground.Color) = (PrimitiveShape.Plane, new Vector3(40, 1, 40), s_sand);
         var cube = player.CreateObject("cube").AddComponent<ShapeRenderer>();
-        (cube.Shape, cube.Color) = (PrimitiveShape.Cube, s_coral);
+        (cube.Shape, cube.Color) = (PrimitiveShape.Cube, ScreenColors.Coral);
         cube.Transform.LocalPosition = new Vector3(-3, 1, 0);
         cube.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 5);
         cube.Transform.LocalScale = new Vector3(2, 2, 2);
@@ -56,7 +55,7 @@ public sealed class WorldViewWindowTests : IDisposable
 
         AssertColor(s_sky, shot, new Vector2(50, 50), "sky above the horizon");
         AssertColor(s_sand, shot, camera.WorldToScreenPoint(new Vector3(3, 0, 3)), "ground right of the cube");
-        AssertColor(s_coral, shot, camera.WorldToScreenPoint(cube.Transform.Position), "the cube's centre");
+        AssertColor(ScreenColors.Coral, shot, camera.WorldToScreenPoint(cube.Transform.Position), "the cube's centre");
         AssertColor(s_sky, shot, camera.WorldToScreenPoint(cube.Transform.Position + new Vector3(0, 2.5f, 0)), "above the cube");
         AssertColor(s_panel, shot, new Vector2(1950, 850), "the panel over the ground");
     }

@@ -5,7 +5,7 @@ namespace Tidepool.EndToEnd.Harness;
 /// <summary>The built client run as its own process on a package and a data folder, its standard output collected line by line.</summary>
 internal sealed class ClientRun : IDisposable
 {
-    public const string HotloadMark = "[HotloadSplash] ";
+    private const string HotloadMark = "[HotloadSplash] ";
 
     private static readonly TimeSpan Patience = TimeSpan.FromSeconds(90);
 

@@ -76,7 +76,7 @@ public sealed class PublishedGame : IDisposable
     public TreePublishResult PublishNext(Action<string, SigningKey>? change = null, Func<TreePublishOptions, TreePublishOptions>? adjust = null)
     {
         var resources = Path.Combine(Folder, "resources-" + ++_copies);
-        CopyFolder(GameOutputLayout.Resources(Output), resources);
+        ResourceFolderBuilder.CopyFolder(GameOutputLayout.Resources(Output), resources);
         using (var key = SigningKey.LoadOrCreate(KeyFolder))
         {
             change?.Invoke(resources, key);
@@ -106,15 +106,5 @@ public sealed class PublishedGame : IDisposable
         var manifest = new UpdateManifest();
         manifest.Parse(File.ReadAllText(Path.Combine(VersionFolder, ContentTreeLayout.ManifestFileName(version))));
         return manifest;
-    }
-
-    private static void CopyFolder(string from, string to)
-    {
-        foreach (var file in Directory.GetFiles(from, "*", SearchOption.AllDirectories))
-        {
-            var target = Path.Combine(to, Path.GetRelativePath(from, file));
-            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
-            File.Copy(file, target);
-        }
     }
 }

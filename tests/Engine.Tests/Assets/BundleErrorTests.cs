@@ -3,6 +3,7 @@ using Tidepool.Engine.Assets;
 using Tidepool.Engine.Render;
 using Tidepool.Engine.Scenes;
 using Tidepool.Engine.Text;
+using Tidepool.Tests.Shared;
 
 namespace Tidepool.Engine.Tests.Assets;
 
@@ -183,7 +184,7 @@ public sealed class BundleErrorTests : IDisposable
             .AddText("nofont.ttf", AssetKind.Font, "definitely not a font")
             .Add("brokencollection.ttc", AssetKind.Font, [.. "ttcf"u8, 0, 1, 0, 0, 0, 0, 0, 1, 0, 0, 0x10, 0])
             .AddText("broken.json", AssetKind.Data, "{ \"a\": ")
-            .Add("overhang.png", AssetKind.Texture, TestMedia.Png(2, 2, (_, _) => 0xFFFFFFFF), [new("wide", 0, 0, 3, 1)])
+            .Add("overhang.png", AssetKind.Texture, PngFiles.Rgba(2, 2, (_, _) => 0xFFFFFFFF), [new("wide", 0, 0, 3, 1)])
             .AddText("dull.mat", AssetKind.Material, """{ "shader": "S", "textures": { "_Main": "absent" } }""")
             .AddText("shaderless.mat", AssetKind.Material, """{ "floats": {} }""")
             .AddText("badprefab.prefab", AssetKind.Prefab, """{ "objects": [] }"""));

@@ -1,6 +1,7 @@
 using System.Runtime.CompilerServices;
 using Tidepool.Engine.Assets;
 using Tidepool.Engine.Render;
+using Tidepool.Tests.Shared;
 
 namespace Tidepool.Engine.Tests.Assets;
 
@@ -11,7 +12,7 @@ public sealed class BundleLifetimeTests : IDisposable
     public void Dispose() => _fixture.Dispose();
 
     private static BundleWriter Small() => new BundleWriter("small")
-        .Add("atlas.png", AssetKind.Texture, TestMedia.Png(2, 1, (_, _) => 0xFFFFFFFF), [new("a", 0, 0, 1, 1), new("b", 1, 0, 1, 1)])
+        .Add("atlas.png", AssetKind.Texture, PngFiles.Rgba(2, 1, (_, _) => 0xFFFFFFFF), [new("a", 0, 0, 1, 1), new("b", 1, 0, 1, 1)])
         .Add("beep.wav", AssetKind.Audio, TestMedia.Wav(1, 8, 8000, [0, 128, 255]))
         .AddText("stats.json", AssetKind.Data, """{ "x": 1 }""");
 

@@ -4,6 +4,7 @@ using Tidepool.Engine.Render;
 using Tidepool.Engine.Scenes;
 using Tidepool.Engine.Tests.Text;
 using Tidepool.Engine.Text;
+using Tidepool.Tests.Shared;
 
 namespace Tidepool.Engine.Tests.Assets;
 
@@ -17,7 +18,7 @@ public sealed class BundleRoundTripTests : IDisposable
     public void Dispose() => _fixture.Dispose();
 
     internal static BundleWriter Everything() => new BundleWriter("everything")
-        .Add("Pictures/atlas.png", AssetKind.Texture, TestMedia.Png(4, 2, (x, y) => x == 3 && y == 1 ? Red : Green),
+        .Add("Pictures/atlas.png", AssetKind.Texture, PngFiles.Rgba(4, 2, (x, y) => x == 3 && y == 1 ? Red : Green),
             [new("left", 0, 0, 2, 2), new("right", 2, 0, 2, 2)])
         .Add("Sounds/beep.wav", AssetKind.Audio, TestMedia.Wav(1, 16, 8000, [0, 16384, -32768]))
         .Add("Sounds/tone.ogg", AssetKind.Audio, TestMedia.StereoOgg())
@@ -110,7 +111,7 @@ public sealed class BundleRoundTripTests : IDisposable
     [Fact]
     public void A_texture_without_sprites_loads_as_one_sprite_of_the_whole_picture()
     {
-        var bundle = _fixture.Open(new BundleWriter("plain").Add("dot.png", AssetKind.Texture, TestMedia.Png(3, 5, (_, _) => Red)));
+        var bundle = _fixture.Open(new BundleWriter("plain").Add("dot.png", AssetKind.Texture, PngFiles.Rgba(3, 5, (_, _) => Red)));
 
         var sprite = _fixture.Load<Sprite>(bundle, "dot");
 

@@ -1,6 +1,7 @@
 using Tidepool.Engine.Assets;
 using Tidepool.Engine.Render;
 using Tidepool.Engine.Scenes;
+using Tidepool.Tests.Shared;
 
 namespace Tidepool.Engine.Tests.Assets;
 
@@ -28,7 +29,7 @@ public sealed class BundleSceneTests : IDisposable
         var scenes = _fixture.Open(new BundleWriter("scene_main.bundle")
             .AddText("Assets/Scenes/Loading.scene", AssetKind.Scene, """{ "name": "Loading", "objects": [] }""")
             .AddText("Assets/Scenes/Main.scene", AssetKind.Scene, MainScene)
-            .Add("atlas.png", AssetKind.Texture, TestMedia.Png(4, 4, (_, _) => 0xFFFFFFFF), [new("coin", 1, 1, 2, 2)])
+            .Add("atlas.png", AssetKind.Texture, PngFiles.Rgba(4, 4, (_, _) => 0xFFFFFFFF), [new("coin", 1, 1, 2, 2)])
             .AddText("shiny.mat", AssetKind.Material, """{ "shader": "Lit", "textures": { "_Main": "atlas" } }""")
             .AddText("Config/stats.json", AssetKind.Data, """{ "speed": 3 }""")
             .AddText("Prefabs/Probe.prefab", AssetKind.Prefab, """

@@ -1,17 +1,13 @@
 using System.Buffers.Binary;
 using System.Text;
-using Tidepool.Tests.Shared;
 
 namespace Tidepool.Engine.Tests.Assets;
 
-/// <summary>Small encoded files made in code (PNG, WAV, font collections) and the committed Ogg fixture.</summary>
+/// <summary>Small encoded files made in code (WAV, font collections) and the committed Ogg fixture; PNG files come from PngFiles.</summary>
 internal static class TestMedia
 {
     /// <summary>Stereo, 11025 Hz, 2756 frames (a quarter second): 440 Hz left, 660 Hz right.</summary>
     public static byte[] StereoOgg() => File.ReadAllBytes(Path.Combine(RepositoryRoot(), "tests", "Engine.Tests", "Assets", "Fixtures", "tone-stereo-11025.ogg"));
-
-    /// <summary>An RGBA PNG whose pixel (x, y) is <paramref name="pixel"/>(x, y).</summary>
-    public static byte[] Png(int width, int height, Func<int, int, uint> pixel) => PngFiles.Rgba(width, height, pixel);
 
     /// <summary>A PCM WAV file; samples are interleaved, 8-bit ones unsigned.</summary>
     public static byte[] Wav(int channels, int bits, int rate, int[] samples, bool withListChunk = false)

@@ -15,7 +15,6 @@ namespace Tidepool.Orvik.Tests.Boot;
 internal sealed class BootContent : IDisposable
 {
     public const string ManifestBundle = "Android/Android";
-    public const string MainBundle = "Android/scene_main.velscene";
     public const string GameLogicImagePath = "Hotload/GameLogic.dll.bytes";
 
     private const string MainScene = """{ "name": "Main", "objects": [ { "id": 1, "name": "MainMarker" } ] }""";

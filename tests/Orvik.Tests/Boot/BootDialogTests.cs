@@ -1,5 +1,6 @@
 using Orvik;
 using Tidepool.DevServer.Content;
+using Tidepool.Orvik.Tests.Update;
 using Tidepool.Tests.Shared;
 
 namespace Tidepool.Orvik.Tests.Boot;
@@ -35,7 +36,7 @@ public sealed class BootDialogTests
         Assert.Equal(
         [
             .. BootLines.Start(run.Server.BaseUrl),
-            "OnVersionCheckFinished\t(ERROR_IN_DOWNLOAD), Error:()",
+            BootLines.Finished("ERROR_IN_DOWNLOAD"),
             BootLines.Prompt("ERROR_IN_DOWNLOAD"),
             .. BootLines.VersionCheck(run.Server.BaseUrl),
             BootLines.Finished("DOWNLOAD_RESOURCES_DIRECTLY"),
@@ -70,8 +71,7 @@ public sealed class BootDialogTests
     public void An_out_of_date_application_downloads_the_package_with_progress_and_resumes_it_after_a_stop()
     {
         using var run = new BootRun();
-        var package = new byte[4 << 20];
-        new Random(7).NextBytes(package);
+        var package = UpdateTestDevice.RandomBytes(4 << 20, 7);
         var url = run.Server.Place("apk/Tidepool-1.1.0.apk", package);
         run.Server.Publish(1, run.Content.Resources, options => options with { AppVersion = "1.1.0", AppUrl = url });
         // The first transfer ends half-way, as if the client were killed then.
@@ -108,8 +108,7 @@ public sealed class BootDialogTests
     public void A_package_whose_size_the_server_did_not_tell_is_downloaded_rather_than_reported_finished()
     {
         using var run = new BootRun();
-        var package = new byte[256 << 10];
-        new Random(9).NextBytes(package);
+        var package = UpdateTestDevice.RandomBytes(256 << 10, 9);
         var url = run.Server.Place("apk/Tidepool-1.1.0.apk", package);
         run.Server.Publish(1, run.Content.Resources, options => options with { AppVersion = "1.1.0", AppUrl = url });
         var device = run.Start();

@@ -1,4 +1,5 @@
 using Orvik;
+using Tidepool.Orvik.Tests.Update;
 using Tidepool.Tests.Shared;
 
 namespace Tidepool.Orvik.Tests.Boot;
@@ -19,8 +20,7 @@ public sealed class BootRefusalTests
         if (garbage)
         {
             // Signed as it should be, but no assembly image.
-            image = new byte[image.Length];
-            new Random(3).NextBytes(image);
+            image = UpdateTestDevice.RandomBytes(image.Length, 3);
             resources[BootContent.GameLogicImagePath] = image;
             resources[BootContent.GameLogicImagePath + ".sig"] = run.Content.Signing.Sign(image);
         }

@@ -16,12 +16,7 @@ public sealed class BootSequenceTests
 
         device.RunUntil(() => device.InMain, "entry into Main");
 
-        Assert.Equal(
-        [
-            .. BootLines.Start(run.Server.BaseUrl),
-            BootLines.Finished("DOWNLOAD_RESOURCES_DIRECTLY"),
-            .. BootLines.DownloadedToEntrance(run.ServerList),
-        ], BootLines.UntilEntrance(device.HotloadLines));
+        Assert.Equal(BootLines.FirstRun(run.Server.BaseUrl, run.ServerList), BootLines.UntilEntrance(device.HotloadLines));
         // The three lines that also go to the engine's own log.
         Assert.Contains(BootLines.Finished("DOWNLOAD_RESOURCES_DIRECTLY"), device.Messages.Select(m => m.Message));
         Assert.Contains("OnDownloadCompleted, Error:()", device.Messages.Select(m => m.Message));

@@ -1,4 +1,3 @@
-using System.IO.Compression;
 using System.Reflection;
 using Hotload_Splash_AOT;
 using LoaderEx_AOT;
@@ -30,20 +29,13 @@ internal sealed class FirstScreenDevice : IDisposable
     public FirstScreenDevice(Locale locale, string serverList)
     {
         var repository = GameContentBundles.FindRoot();
-        var packagePath = Path.Combine(_root, "Tidepool.apk");
-        using (var zip = ZipFile.Open(packagePath, ZipArchiveMode.Create))
-        {
-            foreach (var config in new[] { Log.CONFIG_FILE_NAME, "client.config" })
-            {
-                zip.CreateEntryFromFile(Path.Combine(repository, "game", "content", config), "assets/" + config);
-            }
-            var strings = Path.Combine(repository, "game", "content", "Strings");
-            foreach (var file in Directory.GetFiles(strings, "*.txt", SearchOption.AllDirectories))
-            {
-                zip.CreateEntryFromFile(file, "assets/Strings/" + Path.GetRelativePath(strings, file).Replace('\\', '/'));
-            }
-        }
-        _package = ApplicationPackage.Open(packagePath);
+        var content = Path.Combine(repository, "game", "content");
+        var strings = Path.Combine(content, "Strings");
+        var assets = new[] { Log.CONFIG_FILE_NAME, "client.config" }
+            .Select(config => KeyValuePair.Create(config, File.ReadAllBytes(Path.Combine(content, config))))
+            .Concat(Directory.GetFiles(strings, "*.txt", SearchOption.AllDirectories).Select(file =>
+                KeyValuePair.Create("Strings/" + Path.GetRelativePath(strings, file).Replace('\\', '/'), File.ReadAllBytes(file))));
+        _package = TestPackage.Create(Path.Combine(_root, "Tidepool.apk"), assets);
         Player = TestPlayers.Headless(DeviceProfile.Named("android"), Path.Combine(_root, "data"), _package);
         Player.Log.MessageLogged += message => Messages.Add(message);
         ResetFramework();
@@ -59,7 +51,7 @@ internal sealed class FirstScreenDevice : IDisposable
         var host = Player.CreateObject("OrvikSingletonManagers");
         Player.Scenes.KeepAcrossLoads(host);
         host.AddComponent<AssetLoader>();
-        GameCode = Player.HotUpdate.LoadAssembly(File.ReadAllBytes(BuiltGameLogic()));
+        GameCode = Player.HotUpdate.LoadAssembly(File.ReadAllBytes(GameContentBundles.BuiltGameLogic()));
     }
 
     public Player Player { get; }
@@ -102,12 +94,5 @@ internal sealed class FirstScreenDevice : IDisposable
         LocaleManager.SetLocale(LocaleManager.DEFAULT_LOCALE);
         Hotload_Splash.m_CacheServerList = "";
         FileUtils.Reset();
-    }
-
-    // The test project builds the game code without referencing it; its output lies in the same configuration.
-    private static string BuiltGameLogic()
-    {
-        var output = new DirectoryInfo(AppContext.BaseDirectory.TrimEnd(Path.DirectorySeparatorChar));
-        return Path.Combine(GameContentBundles.FindRoot(), "game", "GameLogic", "bin", output.Parent!.Name, output.Name, "GameLogic.dll");
     }
 }

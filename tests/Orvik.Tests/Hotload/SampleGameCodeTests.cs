@@ -2,6 +2,7 @@ using System.Reflection;
 using Hotload_Splash_AOT;
 using Orvik_BundleAdapter;
 using Tidepool.Publish.Code;
+using Tidepool.Orvik.Tests.Assets.Typed;
 
 namespace Tidepool.Orvik.Tests.Hotload;
 
@@ -20,7 +21,7 @@ public sealed class SampleGameCodeTests : IDisposable
     {
         var published = CodePublisher.Publish(new CodePublishOptions
         {
-            AssemblyPath = BuiltGameLogic(),
+            AssemblyPath = GameContentBundles.BuiltGameLogic(),
             OutputFolder = Path.Combine(_work, "resources"),
             KeyFolder = Path.Combine(_work, "keys"),
         });
@@ -41,14 +42,5 @@ public sealed class SampleGameCodeTests : IDisposable
 
         Assert.IsType<BundleAdapter_AssetDelivery>(BundleAdapterUtils.Adapter);
         Assert.Contains("Load Dll(Metadata), dllName:(Orvik), dataFileName:(Hotload/Orvik.dll.bytes) load success", device.HotloadLines);
-    }
-
-    // The test project builds the game code without referencing it; its output lies in the same configuration.
-    private static string BuiltGameLogic()
-    {
-        var output = new DirectoryInfo(AppContext.BaseDirectory.TrimEnd(Path.DirectorySeparatorChar));
-        var configuration = output.Parent!.Name;
-        var root = Assets.Typed.GameContentBundles.FindRoot();
-        return Path.Combine(root, "game", "GameLogic", "bin", configuration, output.Name, "GameLogic.dll");
     }
 }

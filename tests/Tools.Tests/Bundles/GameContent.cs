@@ -1,3 +1,5 @@
+using Tidepool.Publish.Game;
+
 namespace Tidepool.Tools.Tests.Bundles;
 
 /// <summary>The repository's game/content folder, and a copy of it (with the fonts it refers to) that a test may change.</summary>
@@ -10,19 +12,9 @@ internal static class GameContent
     /// <summary>Copies game/content and game/package/assets/Fonts under <paramref name="folder"/>; returns the copied layout's path.</summary>
     public static string CopyTo(TempFolder folder)
     {
-        Copy(Path.Combine(Root, "game", "content"), folder.Combine("game/content"));
-        Copy(Path.Combine(Root, "game", "package", "assets", "Fonts"), folder.Combine("game/package/assets/Fonts"));
+        ResourceFolderBuilder.CopyFolder(Path.Combine(Root, "game", "content"), folder.Combine("game/content"));
+        ResourceFolderBuilder.CopyFolder(Path.Combine(Root, "game", "package", "assets", "Fonts"), folder.Combine("game/package/assets/Fonts"));
         return folder.Combine("game/content/bundles.json");
-    }
-
-    private static void Copy(string from, string to)
-    {
-        foreach (var file in Directory.EnumerateFiles(from, "*", SearchOption.AllDirectories))
-        {
-            var target = Path.Combine(to, Path.GetRelativePath(from, file));
-            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
-            File.Copy(file, target);
-        }
     }
 
     private static string FindRoot()

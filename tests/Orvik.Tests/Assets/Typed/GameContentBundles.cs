@@ -28,4 +28,11 @@ internal static class GameContentBundles
         }
         throw new DirectoryNotFoundException("game/content not found above " + AppContext.BaseDirectory);
     }
+
+    /// <summary>The built GameLogic.dll: the test project builds the game code without referencing it, in the same configuration.</summary>
+    public static string BuiltGameLogic()
+    {
+        var output = new DirectoryInfo(AppContext.BaseDirectory.TrimEnd(Path.DirectorySeparatorChar));
+        return Path.Combine(FindRoot(), "game", "GameLogic", "bin", output.Parent!.Name, output.Name, "GameLogic.dll");
+    }
 }

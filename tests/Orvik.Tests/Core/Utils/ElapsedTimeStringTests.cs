@@ -1,6 +1,7 @@
 using Orvik;
 using Tidepool.Orvik.Tests.Localization;
 using LocaleManager = global::Orvik.Localization;
+using Tidepool.Orvik.Tests.Assets.Typed;
 
 namespace Tidepool.Orvik.Tests.Core.Utils;
 
@@ -45,15 +46,6 @@ public sealed class ElapsedTimeStringTests
         Assert.Equal("DATETIME_SPLASHSCREEN_MONTH", TimeUtils.GetElapsedTimeString(int.MaxValue, TimeUtils.SPLASHSCREEN_DATETIME_STRINGSET));
     }
 
-    private static string GlobalTable(Locale locale)
-    {
-        for (var folder = new DirectoryInfo(AppContext.BaseDirectory); folder is not null; folder = folder.Parent)
-        {
-            if (File.Exists(Path.Combine(folder.FullName, "Tidepool.slnx")))
-            {
-                return Path.Combine(folder.FullName, "game", "content", "Strings", locale.ToString(), "GLOBAL.txt");
-            }
-        }
-        throw new InvalidOperationException("the repository root (Tidepool.slnx) was not found above " + AppContext.BaseDirectory);
-    }
+    private static string GlobalTable(Locale locale) =>
+        Path.Combine(GameContentBundles.FindRoot(), "game", "content", "Strings", locale.ToString(), "GLOBAL.txt");
 }
