@@ -1,6 +1,6 @@
-using System.Collections.Immutable;
 using System.Reflection.Metadata;
 using System.Reflection.PortableExecutable;
+using System.Runtime.InteropServices;
 
 namespace Tidepool.Engine.Device;
 
@@ -38,7 +38,7 @@ internal sealed class AssemblyImage
     {
         try
         {
-            using var pe = new PEReader(ImmutableArray.Create(bytes));
+            using var pe = new PEReader(ImmutableCollectionsMarshal.AsImmutableArray(bytes));
             if (!pe.HasMetadata)
             {
                 throw new BadImageFormatException("The image has no metadata.");

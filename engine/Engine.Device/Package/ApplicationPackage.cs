@@ -10,21 +10,12 @@ public sealed class ApplicationPackage : IDisposable
     private const string InfoEntryName = "package.json";
 
     private readonly PackageArchive _archive;
-    private readonly Dictionary<string, PackageArchive.Entry> _entries;
 
     private ApplicationPackage(string filePath, PackageArchive archive)
     {
         FilePath = filePath;
         _archive = archive;
-        _entries = new Dictionary<string, PackageArchive.Entry>(StringComparer.Ordinal);
-        foreach (var (name, entry) in archive.Entries)
-        {
-            if (!name.EndsWith('/'))
-            {
-                _entries[name] = entry;
-            }
-        }
-        AssetNames = _entries.Keys
+        AssetNames = archive.Entries.Keys
             .Where(name => name.StartsWith(AssetsPrefix, StringComparison.Ordinal))
             .Select(name => name[AssetsPrefix.Length..])
             .Where(IsSafe)
@@ -74,7 +65,7 @@ public sealed class ApplicationPackage : IDisposable
     }
 
     /// <param name="assetPath">Path relative to assets/, with forward slashes.</param>
-    public bool HasAsset(string assetPath) => IsSafe(assetPath) && _entries.ContainsKey(AssetsPrefix + assetPath);
+    public bool HasAsset(string assetPath) => IsSafe(assetPath) && _archive.Entries.ContainsKey(AssetsPrefix + assetPath);
 
     /// <exception cref="FileNotFoundException">The package has no such asset, or the path is not a plain relative path.</exception>
     public byte[] ReadAsset(string assetPath) =>
@@ -96,7 +87,7 @@ public sealed class ApplicationPackage : IDisposable
     /// <exception cref="PackageException">The entry exists but its data is damaged.</exception>
     public bool TryReadEntry(string entryName, out byte[] bytes)
     {
-        if (!IsSafe(entryName) || !_entries.TryGetValue(entryName, out var entry))
+        if (!IsSafe(entryName) || !_archive.Entries.TryGetValue(entryName, out var entry))
         {
             bytes = [];
             return false;
@@ -121,7 +112,7 @@ public sealed class ApplicationPackage : IDisposable
 
     private PackageInfo ReadInfo()
     {
-        if (!_entries.TryGetValue(InfoEntryName, out var entry))
+        if (!_archive.Entries.TryGetValue(InfoEntryName, out var entry))
         {
             return PackageInfo.Default;
         }

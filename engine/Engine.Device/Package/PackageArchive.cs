@@ -31,7 +31,7 @@ internal sealed class PackageArchive : IDisposable
         Entries = entries;
     }
 
-    /// <summary>Every entry by its full name, folders included (their names end with '/').</summary>
+    /// <summary>Every file entry by its full name; folder entries (names ending with '/') are left out.</summary>
     public IReadOnlyDictionary<string, Entry> Entries { get; }
 
     /// <exception cref="InvalidDataException">The file is not a ZIP archive or its directory is damaged.</exception>
@@ -167,7 +167,10 @@ internal sealed class PackageArchive : IDisposable
             {
                 throw new InvalidDataException($"the entry {entry.Name} lies outside the file or needs ZIP64");
             }
-            entries[entry.Name] = entry;
+            if (!entry.Name.EndsWith('/'))
+            {
+                entries[entry.Name] = entry;
+            }
             at += recordLength;
         }
         return entries;

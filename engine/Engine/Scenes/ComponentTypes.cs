@@ -15,6 +15,11 @@ internal static class ComponentTypes
     private static readonly Dictionary<string, List<Type>> s_byShortName = new(StringComparer.Ordinal);
     private static List<Assembly> s_candidates = [];
 
+    // Set whenever an assembly loads anywhere, so lookups list the loaded code only after it changed.
+    private static volatile bool s_codeLoaded = true;
+
+    static ComponentTypes() => AppDomain.CurrentDomain.AssemblyLoad += (_, _) => s_codeLoaded = true;
+
     /// <summary>The component type of that name, or null with <paramref name="problem"/> saying why.</summary>
     public static Type? Find(string name, out string? problem)
     {
@@ -38,6 +43,12 @@ internal static class ComponentTypes
     // Names found before are forgotten when code has been loaded since, so they resolve to the newer code.
     private static void RefreshCandidates()
     {
+        if (!s_codeLoaded)
+        {
+            return;
+        }
+        // Cleared before listing, so an assembly that loads meanwhile makes the next lookup list again.
+        s_codeLoaded = false;
         var candidates = AppDomain.CurrentDomain.GetAssemblies()
             .Concat(AssemblyLoadContext.All.SelectMany(context => context.Assemblies))
             .Distinct()
