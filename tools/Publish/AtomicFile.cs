@@ -9,9 +9,12 @@ internal static class AtomicFile
 
     public static void WriteAllText(string path, string text) => Replace(path, temporary => File.WriteAllText(temporary, text, s_utf8));
 
+    public static void WriteAllBytes(string path, byte[] bytes) => Replace(path, temporary => File.WriteAllBytes(temporary, bytes));
+
     public static void Copy(string source, string path) => Replace(path, temporary => File.Copy(source, temporary));
 
-    private static void Replace(string path, Action<string> write)
+    /// <summary>Lets <paramref name="write"/> make the file under a temporary name, then moves it into place.</summary>
+    public static void Replace(string path, Action<string> write)
     {
         var temporary = $"{path}.{Guid.NewGuid():N}.tmp";
         try

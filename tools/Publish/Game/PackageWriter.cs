@@ -29,13 +29,12 @@ public static class PackageWriter
             .Concat(logConfig is not null && File.Exists(logConfig) ? [(Name: AssetsFolder + LogConfigFileName, Path: logConfig)] : [])
             .OrderBy(entry => entry.Name, StringComparer.Ordinal)
             .ToList();
-        var temporary = $"{target}.{Guid.NewGuid():N}.tmp";
         try
         {
-            using (var archive = ZipFile.Open(temporary, ZipArchiveMode.Create))
+            AtomicFile.Replace(target, temporary =>
             {
-                var info = archive.CreateEntry(InfoFileName);
-                using (var stream = info.Open())
+                using var archive = ZipFile.Open(temporary, ZipArchiveMode.Create);
+                using (var stream = archive.CreateEntry(InfoFileName).Open())
                 {
                     stream.Write(InfoText(Path.Combine(packageFolder, InfoFileName), clientVersion));
                 }
@@ -43,16 +42,11 @@ public static class PackageWriter
                 {
                     archive.CreateEntryFromFile(path, name, StoredWhole(name) ? CompressionLevel.NoCompression : CompressionLevel.Fastest);
                 }
-            }
-            File.Move(temporary, target, overwrite: true);
+            });
         }
         catch (Exception error) when (error is IOException or UnauthorizedAccessException)
         {
             throw new PublishException($"cannot write the application package {target}: {error.Message}", error);
-        }
-        finally
-        {
-            File.Delete(temporary);
         }
     }
 

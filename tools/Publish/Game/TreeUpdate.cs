@@ -14,8 +14,9 @@ public static class TreeUpdate
         var resources = GameOutputLayout.Resources(output);
         var versionFolder = ContentTreeLayout.VersionFolder(tree, options.Platform, options.ClientVersion);
         var latest = ContentTreeLayout.LatestResourceVersion(versionFolder);
+        var files = ResourceScanner.Scan(resources, progress);
         if (latest > 0 && File.Exists(Path.Combine(tree, ContentTreeLayout.VersionFileName))
-            && SameFiles(Path.Combine(versionFolder, ContentTreeLayout.ManifestFileName(latest)), ResourceScanner.Scan(resources)))
+            && SameFiles(Path.Combine(versionFolder, ContentTreeLayout.ManifestFileName(latest)), files))
         {
             return (latest, false);
         }
@@ -26,7 +27,7 @@ public static class TreeUpdate
             ResourceVersion = latest + 1,
             Platform = options.Platform,
             ClientVersion = options.ClientVersion,
-        }, progress);
+        }, files, progress);
         return (latest + 1, true);
     }
 

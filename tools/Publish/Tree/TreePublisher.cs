@@ -11,7 +11,11 @@ namespace Tidepool.Publish.Tree;
 public static class TreePublisher
 {
     /// <exception cref="PublishException">Bad options, an unwritable output, or a version the tree already has passed.</exception>
-    public static TreePublishResult Publish(TreePublishOptions options, IProgress<PublishProgress>? progress = null)
+    public static TreePublishResult Publish(TreePublishOptions options, IProgress<PublishProgress>? progress = null) =>
+        Publish(options, scanned: null, progress);
+
+    /// <param name="scanned">The resource folder's files as just scanned by the caller; null scans them here.</param>
+    internal static TreePublishResult Publish(TreePublishOptions options, List<ResourceFile>? scanned, IProgress<PublishProgress>? progress)
     {
         var resources = Path.GetFullPath(options.ResourceFolder);
         var output = Path.GetFullPath(options.OutputFolder);
@@ -27,7 +31,7 @@ public static class TreePublisher
         }
         Writing(output, () => Directory.CreateDirectory(versionFolder));
 
-        var files = ResourceScanner.Scan(resources, progress);
+        var files = scanned ?? ResourceScanner.Scan(resources, progress);
         var manifestText = ManifestText(options, files);
         if (File.Exists(manifestPath) && File.ReadAllText(manifestPath) != manifestText)
         {
