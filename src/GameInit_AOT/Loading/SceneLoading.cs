@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using LoaderEx_AOT;
 using Orvik;
 using Tidepool.Engine;
@@ -22,6 +23,9 @@ public partial class SceneLoading : Component
     private const string FontsBundle = "Fonts";
     private const string BoldMark = "Bold";
     private const string BoldSuffix = "_Bold";
+
+    // The font each text is waiting for: the state line is set every frame, and one request per font is enough.
+    private static readonly ConditionalWeakTable<Text, string> s_fontsAskedFor = [];
 
     private static SceneLoading? s_instance;
 
@@ -161,19 +165,21 @@ public partial class SceneLoading : Component
         if (AssetBundleManager.HasLoadedInitBundle && !string.IsNullOrEmpty(language))
         {
             var fontName = txt.Font?.Name.Contains(BoldMark, StringComparison.Ordinal) == true ? language + BoldSuffix : language;
-            // The state line is set every frame; once it shows the language's font there is nothing to ask for.
-            if (txt.Font?.Name != fontName)
+            // The state line is set every frame; once it shows the language's font, or asked for it, there is nothing to ask for.
+            if (txt.Font?.Name != fontName && !(s_fontsAskedFor.TryGetValue(txt, out var asked) && asked == fontName))
             {
+                s_fontsAskedFor.AddOrUpdate(txt, fontName);
                 RequestFont(fontName, txt);
             }
         }
         txt.Value = text;
     }
 
-    // A font that does not arrive leaves the element's font as it was.
+    // A font that does not arrive leaves the element's font as it was, and is asked for again next time.
     private static void RequestFont(string fontName, Text txt) =>
         AssetLoaderEx.LoadAssetAsync<FontFace>(FontsBundle, fontName, (_, font, _) =>
         {
+            s_fontsAskedFor.Remove(txt);
             if (font != null && !txt.IsDestroyed)
             {
                 txt.Font = font;
