@@ -1,5 +1,4 @@
 using Orvik;
-using Tidepool.Engine;
 
 namespace Hotload_Splash_AOT;
 
@@ -15,7 +14,7 @@ internal static class PackagedClientConfig
         string text;
         try
         {
-            using var download = FileUtils.LoadWWW(PackagedUrl(Vars.CONFIG_FILE_NAME));
+            using var download = FileUtils.LoadWWW(FileUtils.GetPackagedFileUrl(Vars.CONFIG_FILE_NAME));
             text = download.Text;
         }
         catch (IOException)
@@ -24,12 +23,6 @@ internal static class PackagedClientConfig
         }
         return Find(text, fullKey);
     }
-
-    // The packaged file's URL as the file utilities form it, without the cache lookup.
-    private static string PackagedUrl(string fileName) =>
-        PlatformSettings.OS == OSCategory.Android
-            ? $"{Player.Current?.Application.StreamingAssetsPath}/{fileName}"
-            : FileUtils.PathToFileUrl($"{FileUtils.StreamingAssetsPath}/{fileName}");
 
     // The last entry of that key wins, as in the client variables; quoted values lose their quotes.
     private static string? Find(string text, string fullKey)

@@ -28,16 +28,14 @@ public static partial class FileUtils
     {
         var cached = CachedCopy(fileName);
         isCacheFlag = cached is not null;
-        if (cached is not null)
-        {
-            return PathToFileUrl(cached);
-        }
-        if (PlatformSettings.OS == OSCategory.Android)
-        {
-            return $"{EnginePlayer.Current.Application.StreamingAssetsPath}/{fileName}";
-        }
-        return PathToFileUrl($"{IOAdapter.StreamingAssetsPath}/{fileName}");
+        return cached is not null ? PathToFileUrl(cached) : GetPackagedFileUrl(fileName);
     }
+
+    /// <summary>The URL of the application package's own copy of a file, whatever the resource update holds.</summary>
+    public static string GetPackagedFileUrl(string fileName) =>
+        PlatformSettings.OS == OSCategory.Android
+            ? $"{EnginePlayer.Current.Application.StreamingAssetsPath}/{fileName}"
+            : PathToFileUrl($"{IOAdapter.StreamingAssetsPath}/{fileName}");
 
     /// <summary>A file:// URL for the path; a path that already is a URL stays as it is.</summary>
     public static string PathToFileUrl(string filePath)
