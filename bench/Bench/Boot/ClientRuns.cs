@@ -11,10 +11,7 @@ internal sealed class ClientRuns(BootBuilds builds, PublishedGame game, ClientCo
     /// <exception cref="InvalidOperationException">The client did not start, ran too long, or did not reach "Main".</exception>
     public ProcessTiming Client(string dataFolder, ClientVariant? variant = null)
     {
-        var command = variant?.Command ?? client;
-        var run = TimedProcess.Run(command.Program,
-            [.. command.Arguments, "--package", game.PackagePath, "--data", dataFolder, "--headless", "--unthrottled", "--network", "lan", "--until-scene", MainScene, "--timeout", "60"],
-            variant?.Environment);
+        var run = RunClient(variant?.Command ?? client, dataFolder, ["--unthrottled", "--timeout", "60"], variant?.Environment);
         if (run.ExitCode != 0 || run.LineAt(BootMilestones.MainEntrance) is null)
         {
             var last = run.Lines.Count > 0 ? run.Lines[^1].Text : "no output";
@@ -27,8 +24,7 @@ internal sealed class ClientRuns(BootBuilds builds, PublishedGame game, ClientCo
     /// <exception cref="InvalidOperationException">The client did not start, failed or ran too long.</exception>
     public ProcessTiming Limited(string dataFolder, int frames)
     {
-        var run = TimedProcess.Run(client.Program,
-            [.. client.Arguments, "--package", game.PackagePath, "--data", dataFolder, "--headless", "--network", "lan", "--until-scene", MainScene, "--frames", $"{frames}"]);
+        var run = RunClient(client, dataFolder, ["--frames", $"{frames}"]);
         return run.ExitCode == 0 ? run : throw new InvalidOperationException($"the client exited with {run.ExitCode} after {frames} frames: {run.Errors}");
     }
 
@@ -40,8 +36,7 @@ internal sealed class ClientRuns(BootBuilds builds, PublishedGame game, ClientCo
     /// <exception cref="InvalidOperationException">The client did not start, or failed otherwise.</exception>
     public ProcessTiming Stepped(string dataFolder, int seconds)
     {
-        var run = TimedProcess.Run(client.Program,
-            [.. client.Arguments, "--package", game.PackagePath, "--data", dataFolder, "--headless", "--network", "lan", "--until-scene", MainScene, "--stepped-time", "--timeout", $"{seconds}"]);
+        var run = RunClient(client, dataFolder, ["--stepped-time", "--timeout", $"{seconds}"]);
         return run.ExitCode is 0 or 2 ? run : throw new InvalidOperationException($"the client on stepped time exited with {run.ExitCode}: {run.Errors}");
     }
 
@@ -59,4 +54,10 @@ internal sealed class ClientRuns(BootBuilds builds, PublishedGame game, ClientCo
         var run = TimedProcess.Run("dotnet", [builds.EmptyAssembly]);
         return run.ExitCode == 0 ? run : throw new InvalidOperationException($"the empty program exited with {run.ExitCode}: {run.Errors}");
     }
+
+    // Every run is headless on the published package, on a local network, until "Main" unless a limit comes first.
+    private ProcessTiming RunClient(ClientCommand command, string dataFolder, string[] options, IReadOnlyDictionary<string, string>? environment = null) =>
+        TimedProcess.Run(command.Program,
+            [.. command.Arguments, "--package", game.PackagePath, "--data", dataFolder, "--headless", "--network", "lan", "--until-scene", MainScene, .. options],
+            environment);
 }
