@@ -31,18 +31,28 @@ public sealed class ChainedRequestTests(WebServerFixture server) : IDisposable
 
     [Theory]
     [InlineData("done")]
+    [InlineData("local file")]
     [InlineData("failed")]
     public void A_request_chained_late_or_to_a_failure(string how)
     {
-        var first = _web.Get(how == "done" ? server.Url("/bytes") : "http://127.0.0.1:1/refused").Send();
+        var local = Path.GetTempFileName();
+        File.WriteAllBytes(local, [1, 2, 3]);
+        var url = how switch
+        {
+            "done" => server.Url("/bytes"),
+            "local file" => new Uri(local).AbsoluteUri,
+            _ => "http://127.0.0.1:1/refused",
+        };
+        var first = _web.Get(url).Send();
         Waiting.UntilDone(first);
         var next = _web.Get(server.Url("/bytes"));
 
         first.SendAfterBody(next);
 
-        if (how == "done")
+        File.Delete(local);
+        if (how != "failed")
         {
-            // Chained after the body arrived: it leaves at once.
+            // Chained after the body arrived, over the network or read from a file: it leaves at once.
             Waiting.UntilDone(next);
             Assert.True(next.IsSuccess, next.Error);
             Assert.False(next.SendIfNotSent());

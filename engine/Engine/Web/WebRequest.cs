@@ -179,11 +179,11 @@ public sealed class WebRequest : IWaitObject, IDisposable
         }
         if (LocalUrl.TryParseJar(Url, out var packagePath, out var entryName))
         {
-            return () => Task.FromResult(ApplyBodyOptions(PackageTransfer.Read(_owner.Package, packagePath, entryName, _progress)));
+            return () => Task.FromResult(FinishLocalRead(PackageTransfer.Read(_owner.Package, packagePath, entryName, _progress)));
         }
         if (LocalUrl.TryParseFile(Url, out var path))
         {
-            return () => Task.FromResult(ApplyBodyOptions(FileTransfer.Read(path, _progress)));
+            return () => Task.FromResult(FinishLocalRead(FileTransfer.Read(path, _progress)));
         }
         return null;
     }
@@ -212,16 +212,23 @@ public sealed class WebRequest : IWaitObject, IDisposable
     }
 
     // Local reads come whole, so saving and hashing happen after them.
-    private TransferResult ApplyBodyOptions(TransferResult read)
+    // A local read has its whole body at once: saved or hashed as asked, then reported received like an http one.
+    private TransferResult FinishLocalRead(TransferResult read)
     {
-        if (!_body.WorthPipelining || read.Error is not null)
+        if (read.Error is not null)
         {
             return read;
         }
-        using var sink = new BodySink(_body, read.Data.Length);
-        sink.Write(read.Data);
-        var (data, md5) = sink.Finish();
-        return new TransferResult(read.ResponseCode, null, data, read.Headers) { BodyMd5 = md5 };
+        var result = read;
+        if (_body.WorthPipelining)
+        {
+            using var sink = new BodySink(_body, read.Data.Length);
+            sink.Write(read.Data);
+            var (data, md5) = sink.Finish();
+            result = new TransferResult(read.ResponseCode, null, data, read.Headers) { BodyMd5 = md5 };
+        }
+        _progress.MarkBodyReceived();
+        return result;
     }
 
     private HttpRequestMessage BuildMessage(Uri uri)

@@ -42,7 +42,7 @@ public partial class UpdateManager
             return null;
         }
         m_earlyTransfer = null;
-        // Sent already unless the transfer before it never reported its body (a local file, say).
+        // Sent already unless the transfer before it ended without its whole body.
         early.Transfer.SendIfNotSent();
         return early;
     }
