@@ -17,7 +17,8 @@ internal static class ClientProgram
     public const string PackageFileName = "Tidepool.apk";
     public const string StartupScenePath = "Startup.scene.json";
 
-    public static int Run(string[] args, TextWriter console, TextWriter errors)
+    /// <param name="compileAhead">Keep and use a record of what the start compiles (see <see cref="StartupCompiling"/>).</param>
+    public static int Run(string[] args, TextWriter console, TextWriter errors, bool compileAhead = false)
     {
         ClientOptions options;
         try
@@ -35,7 +36,7 @@ internal static class ClientProgram
         }
         try
         {
-            return Start(options, console, errors);
+            return Start(options, console, errors, compileAhead);
         }
         catch (StartupException error)
         {
@@ -43,11 +44,15 @@ internal static class ClientProgram
         }
     }
 
-    private static int Start(ClientOptions options, TextWriter console, TextWriter errors)
+    private static int Start(ClientOptions options, TextWriter console, TextWriter errors, bool compileAhead)
     {
         var profile = Profile(options);
-        using var package = OpenPackage(options.PackagePath ?? Path.Combine(AppContext.BaseDirectory, PackageFileName));
         var folders = Folders(profile, options.DataFolder);
+        if (compileAhead)
+        {
+            StartupCompiling.Start(folders.Root);
+        }
+        using var package = OpenPackage(options.PackagePath ?? Path.Combine(AppContext.BaseDirectory, PackageFileName));
         if (!options.Headless && !RaylibBackend.DisplayAvailable())
         {
             throw new StartupException("no display for the window; run with --headless, or under Xvfb (xvfb-run -a)");

@@ -1,3 +1,3 @@
 using Tidepool.Client;
 
-return ClientProgram.Run(args, Console.Out, Console.Error);
+return ClientProgram.Run(args, Console.Out, Console.Error, compileAhead: true);

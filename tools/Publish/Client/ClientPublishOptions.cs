@@ -21,10 +21,14 @@ public sealed record ClientPublishOptions
 
     public required string OutputFolder { get; init; }
 
+    /// <summary>The instruction set the precompiled code may use; null for the runtime identifier's default.</summary>
+    public string? InstructionSet => LocalInstructionSet.For(RuntimeIdentifier);
+
     /// <summary>The publish settings apart from the project and the output folder.</summary>
     public IReadOnlyList<string> Settings =>
     [
         "-c", Configuration, "-r", RuntimeIdentifier, "--self-contained", "true",
         "-p:PublishReadyToRun=true", "-p:PublishReadyToRunComposite=true",
+        .. InstructionSet is null ? Array.Empty<string>() : [$"-p:PublishReadyToRunCrossgen2ExtraArgs=--instruction-set:{InstructionSet}"],
     ];
 }
