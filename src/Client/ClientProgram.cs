@@ -17,8 +17,7 @@ internal static class ClientProgram
     public const string PackageFileName = "Tidepool.apk";
     public const string StartupScenePath = "Startup.scene.json";
 
-    /// <param name="compileAhead">Keep and use a record of what the start compiles (see <see cref="StartupCompiling"/>).</param>
-    public static int Run(string[] args, TextWriter console, TextWriter errors, bool compileAhead = false)
+    public static int Run(string[] args, TextWriter console, TextWriter errors)
     {
         ClientOptions options;
         try
@@ -36,7 +35,7 @@ internal static class ClientProgram
         }
         try
         {
-            return Start(options, console, errors, compileAhead);
+            return Start(options, console, errors);
         }
         catch (StartupException error)
         {
@@ -44,15 +43,11 @@ internal static class ClientProgram
         }
     }
 
-    private static int Start(ClientOptions options, TextWriter console, TextWriter errors, bool compileAhead)
+    private static int Start(ClientOptions options, TextWriter console, TextWriter errors)
     {
         var profile = Profile(options);
-        var folders = Folders(profile, options.DataFolder);
-        if (compileAhead)
-        {
-            StartupCompiling.Start(folders.Root);
-        }
         using var package = OpenPackage(options.PackagePath ?? Path.Combine(AppContext.BaseDirectory, PackageFileName));
+        var folders = Folders(profile, options.DataFolder);
         if (!options.Headless && !RaylibBackend.DisplayAvailable())
         {
             throw new StartupException("no display for the window; run with --headless, or under Xvfb (xvfb-run -a)");

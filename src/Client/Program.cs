@@ -1,3 +1,5 @@
 using Tidepool.Client;
+using Tidepool.Client.Startup;
 
-return ClientProgram.Run(args, Console.Out, Console.Error, compileAhead: true);
+StartupCompiling.Start();
+return ClientProgram.Run(args, Console.Out, Console.Error);

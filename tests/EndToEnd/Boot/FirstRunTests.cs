@@ -26,7 +26,7 @@ public sealed class FirstRunTests(PublishedGame game) : IClassFixture<PublishedG
         Assert.All(game.Items, item => Assert.True(File.Exists(Path.Combine(cache, item.fileName)), item.fileName));
         Assert.All(game.Items, item => Assert.Equal(1, game.FetchCount(item)));
         // The record of what the start compiled, which the next start compiles ahead from.
-        Assert.True(File.Exists(Path.Combine(data, "startup.jitprofile")));
+        Assert.True(File.Exists(Path.Combine(Path.GetDirectoryName(Repository.ClientAssembly)!, "startup.jitprofile")));
 
         // On carrier data too: nothing is left to download, so nothing is asked.
         using var warm = ClientRun.Headless(game.PackagePath, data, "--network", "carrier", "--until-scene", Main, "--timeout", "60");
