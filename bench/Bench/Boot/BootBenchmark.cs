@@ -32,12 +32,14 @@ public static class BootBenchmark
         {
             progress.WriteLine($"boot: publishing the client as the launcher does ({BootBuilds.Configuration}, self-contained, composite ReadyToRun)");
             var client = builds.PublishClient(Path.Combine(folder, "client"));
+            progress.WriteLine("boot: publishing the one-fetch program the same way");
+            var fetchOnce = builds.PublishFetchOnce(Path.Combine(folder, "fetch-once"));
             result.Command = client.Arguments.Count == 0 ? Path.GetFileName(client.Program) : $"dotnet {ClientCommand.AssemblyFileName}";
             progress.WriteLine("boot: publishing the game and serving its tree");
             using var game = PublishedGame.Create(builds, folder);
             var runs = new ClientRuns(builds, game, client);
             var warmData = Path.Combine(folder, "warm");
-            MeasureWarmStart(runs, warmData, result, progress);
+            MeasureWarmStart(runs, fetchOnce, warmData, result, progress);
             if (!result.WarmMet)
             {
                 progress.WriteLine("boot: counting the warm boot's frames");
@@ -69,7 +71,7 @@ public static class BootBenchmark
     }
 
     // The first client run fills the data folder; one more of each warms the page cache, then they alternate.
-    private static void MeasureWarmStart(ClientRuns runs, string dataFolder, BootResult result, TextWriter progress)
+    private static void MeasureWarmStart(ClientRuns runs, string fetchOnce, string dataFolder, BootResult result, TextWriter progress)
     {
         progress.WriteLine($"boot: warm start beside the empty program, a first run, one warm-up and {MeasuredRuns} runs each");
         runs.Client(dataFolder);
@@ -83,6 +85,7 @@ public static class BootBenchmark
             result.Empty.Add(empty);
             result.Warm.Add(warm);
             result.FetchOnce.Add(runs.FetchOnce());
+            result.FetchOncePublished.Add(runs.FetchOnce(fetchOnce));
             progress.WriteLine($"  run {round}: client {Runs.Milliseconds(warm.Seconds)}, empty program {Runs.Milliseconds(empty.Seconds)}");
         }
     }

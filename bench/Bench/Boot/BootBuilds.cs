@@ -20,6 +20,8 @@ internal sealed class BootBuilds(string root)
 
     public string EmptyAssembly => Path.Combine(root, "bench", "EmptyProgram", BuildOutputFolder, "Tidepool.EmptyProgram.dll");
 
+    public string FetchOnceProject => Path.Combine(root, "bench", "FetchOnceProgram", "FetchOnceProgram.csproj");
+
     public string FetchOnceAssembly => Path.Combine(root, "bench", "FetchOnceProgram", BuildOutputFolder, "Tidepool.FetchOnceProgram.dll");
 
     /// <summary>The configuration the bench, and with it the client and GameLogic, was built in.</summary>
@@ -57,6 +59,25 @@ internal sealed class BootBuilds(string root)
             OutputFolder = folder,
         }, _ => { });
         return ClientCommand.In(folder);
+    }
+
+    /// <summary>Publishes the one-fetch program into <paramref name="folder"/> precompiled as the client is, so it starts the same way.</summary>
+    /// <returns>Its executable.</returns>
+    /// <exception cref="InvalidOperationException">The publish failed.</exception>
+    public string PublishFetchOnce(string folder)
+    {
+        var settings = new ClientPublishOptions
+        {
+            ProjectPath = FetchOnceProject,
+            BuildFolder = Path.GetDirectoryName(FetchOnceAssembly)!,
+            Configuration = Configuration,
+            OutputFolder = folder,
+        }.Settings;
+        var run = TimedProcess.Run("dotnet", ["publish", FetchOnceProject, .. settings, "-o", folder, "--nologo", "-v", "quiet"]);
+        var executable = Path.Combine(folder, Path.GetFileNameWithoutExtension(FetchOnceAssembly) + (OperatingSystem.IsWindows() ? ".exe" : ""));
+        return run.ExitCode == 0 && File.Exists(executable)
+            ? executable
+            : throw new InvalidOperationException($"publishing the one-fetch program failed with {run.ExitCode}: {run.Errors}");
     }
 
     /// <summary>The first build that is missing, or null when all are there.</summary>

@@ -43,6 +43,12 @@ internal static class BootReport
             text.AppendLine($"  a .NET program that only fetches version.txt once from the same server: {Runs.Milliseconds(fetch)} "
                 + $"({Runs.Number(fetch / result.EmptyMedian, "0.0")}x the empty program)");
         }
+        if (result.FetchOncePublished.Count > 0)
+        {
+            var fetch = Runs.Median(result.FetchOncePublished.Select(run => run.Seconds));
+            text.AppendLine($"  the same program published as the client is (self-contained, composite ReadyToRun): {Runs.Milliseconds(fetch)} "
+                + $"({Runs.Number(fetch / result.EmptyMedian, "0.0")}x the empty program)");
+        }
         if (result.OneFrame is { } oneFrame)
         {
             text.AppendLine($"  a run of one frame (--frames 1): {Runs.Milliseconds(oneFrame.Seconds)}");

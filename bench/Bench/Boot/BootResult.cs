@@ -21,6 +21,9 @@ internal sealed class BootResult
     /// <summary>A .NET program that only fetches the version file once, run beside each warm start.</summary>
     public List<ProcessTiming> FetchOnce { get; } = [];
 
+    /// <summary>The same program published precompiled as the client is, run beside each warm start.</summary>
+    public List<ProcessTiming> FetchOncePublished { get; } = [];
+
     public List<ProcessTiming> FirstRun { get; } = [];
 
     public List<ProcessTiming> WarmAfterUpdate { get; } = [];

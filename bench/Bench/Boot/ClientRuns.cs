@@ -40,11 +40,16 @@ internal sealed class ClientRuns(BootBuilds builds, PublishedGame game, ClientCo
         return run.ExitCode is 0 or 2 ? run : throw new InvalidOperationException($"the client on stepped time exited with {run.ExitCode}: {run.Errors}");
     }
 
-    /// <summary>The one-fetch program getting the served version file, a request like the boot's first.</summary>
+    /// <summary>
+    /// The one-fetch program getting the served version file, a request like the boot's first: as "dotnet X.dll",
+    /// or the published <paramref name="executable"/>.
+    /// </summary>
     /// <exception cref="InvalidOperationException">The program did not start or the fetch failed.</exception>
-    public ProcessTiming FetchOnce()
+    public ProcessTiming FetchOnce(string? executable = null)
     {
-        var run = TimedProcess.Run("dotnet", [builds.FetchOnceAssembly, game.Server.Url("version.txt")]);
+        var run = executable is null
+            ? TimedProcess.Run("dotnet", [builds.FetchOnceAssembly, game.Server.Url("version.txt")])
+            : TimedProcess.Run(executable, [game.Server.Url("version.txt")]);
         return run.ExitCode == 0 ? run : throw new InvalidOperationException($"the one-fetch program exited with {run.ExitCode}: {run.Errors}");
     }
 
