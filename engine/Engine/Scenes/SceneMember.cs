@@ -8,6 +8,12 @@ internal sealed class SceneMember
     private readonly FieldInfo? _field;
     private readonly PropertyInfo? _property;
 
+    // A property's first call goes through reflection, which compiles nothing for one call; from the second on,
+    // through typed delegates (see PropertyAccessors).
+    private readonly bool _suitsAccessors;
+    private int _propertyCalls;
+    private (Func<object, object?> Get, Action<object, object?> Set)? _accessors;
+
     public SceneMember(FieldInfo field)
     {
         _field = field;
@@ -18,6 +24,7 @@ internal sealed class SceneMember
     public SceneMember(PropertyInfo property)
     {
         _property = property;
+        _suitsAccessors = PropertyAccessors.Suit(property);
         Name = property.Name;
         Type = property.PropertyType;
     }
@@ -26,7 +33,14 @@ internal sealed class SceneMember
 
     public Type Type { get; }
 
-    public object? GetValue(object target) => _field is not null ? _field.GetValue(target) : _property!.GetValue(target);
+    public object? GetValue(object target)
+    {
+        if (_field is not null)
+        {
+            return _field.GetValue(target);
+        }
+        return Accessors() is { } accessors ? accessors.Get(target) : _property!.GetValue(target);
+    }
 
     /// <summary>Sets the value; a boxed struct target is changed in place.</summary>
     public void SetValue(object target, object? value)
@@ -35,9 +49,28 @@ internal sealed class SceneMember
         {
             _field.SetValue(target, value);
         }
+        else if (Accessors() is { } accessors)
+        {
+            accessors.Set(target, value);
+        }
         else
         {
             _property!.SetValue(target, value);
         }
+    }
+
+    // Threads may race to make the delegates; either's are as good.
+    private (Func<object, object?> Get, Action<object, object?> Set)? Accessors()
+    {
+        if (_accessors is { } made)
+        {
+            return made;
+        }
+        if (!_suitsAccessors || Interlocked.Increment(ref _propertyCalls) == 1)
+        {
+            return null;
+        }
+        _accessors = PropertyAccessors.For(_property!);
+        return _accessors;
     }
 }
