@@ -70,6 +70,7 @@ internal static class ClientProgram
             _ = new DialogAnswerer(player, answers);
         }
         ShippedCode.Load();
+        ResumeCollectingAfterTheStartupScene(player);
         var startup = player.Scenes.LoadFromPackageAsync(StartupScenePath, SceneLoadMode.Single);
         player.Run(() =>
         {
@@ -86,6 +87,20 @@ internal static class ClientProgram
         var (exitCode, reason) = limits.Outcome ?? (player.Application.ExitCode, "");
         player.Quit();
         return reason.Length == 0 ? exitCode : Fail(errors, exitCode, reason);
+    }
+
+    // See StartupCollection: the hold ends with the first scene after the start-up scene.
+    private static void ResumeCollectingAfterTheStartupScene(Player player)
+    {
+        void OnSceneLoaded(LoadedScene scene)
+        {
+            if (scene.Path != StartupScenePath)
+            {
+                player.Scenes.SceneLoaded -= OnSceneLoaded;
+                StartupCollection.Resume();
+            }
+        }
+        player.Scenes.SceneLoaded += OnSceneLoaded;
     }
 
     private static Player OpenPlayer(PlayerSetup setup)
