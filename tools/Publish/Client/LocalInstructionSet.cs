@@ -9,7 +9,7 @@ namespace Tidepool.Publish.Client;
 /// runtime compiles those again at start; code for the machine's own level keeps them. A client published here
 /// runs here: on a machine without that level the runtime ignores the precompiled code and compiles at run time.
 /// </summary>
-public static class LocalInstructionSet
+internal static class LocalInstructionSet
 {
     /// <summary>"x86-64-v3" on an x64 machine with AVX2, BMI1/2, FMA and LZCNT; null (the default level) otherwise.</summary>
     public static string? For(string runtimeIdentifier) =>
