@@ -70,7 +70,7 @@ internal static class ClientProgram
             _ = new DialogAnswerer(player, answers);
         }
         ShippedCode.Load();
-        ResumeCollectingAfterTheStartupScene(player);
+        EndStartupAfterTheStartupScene(player);
         var startup = player.Scenes.LoadFromPackageAsync(StartupScenePath, SceneLoadMode.Single);
         player.Run(() =>
         {
@@ -89,8 +89,9 @@ internal static class ClientProgram
         return reason.Length == 0 ? exitCode : Fail(errors, exitCode, reason);
     }
 
-    // See StartupCollection: the hold ends with the first scene after the start-up scene.
-    private static void ResumeCollectingAfterTheStartupScene(Player player)
+    // The start ends with the first scene after the start-up scene: collecting resumes (see StartupCollection) and
+    // the record of what the start compiled is written (see StartupCompiling).
+    private static void EndStartupAfterTheStartupScene(Player player)
     {
         void OnSceneLoaded(LoadedScene scene)
         {
@@ -98,6 +99,7 @@ internal static class ClientProgram
             {
                 player.Scenes.SceneLoaded -= OnSceneLoaded;
                 StartupCollection.Resume();
+                StartupCompiling.Finish();
             }
         }
         player.Scenes.SceneLoaded += OnSceneLoaded;

@@ -3,4 +3,6 @@ using Tidepool.Client.Startup;
 
 StartupCompiling.Start();
 StartupCollection.HoldOff();
-return ClientProgram.Run(args, Console.Out, Console.Error);
+var exitCode = ClientProgram.Run(args, Console.Out, Console.Error);
+StartupCompiling.WaitForRecord();
+return exitCode;
