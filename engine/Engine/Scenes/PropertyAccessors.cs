@@ -13,8 +13,8 @@ internal static class PropertyAccessors
     private static readonly MethodInfo s_make = typeof(PropertyAccessors).GetMethod(nameof(Make), BindingFlags.NonPublic | BindingFlags.Static)!;
 
     /// <summary>
-    /// Whether the property can have them: not where reflection must stay, on a property of a struct (whose boxed
-    /// target is changed in place), one without a public getter and setter, or one whose type cannot be a type argument.
+    /// Whether the property can have them. Reflection stays for a property of a struct (whose boxed target is changed
+    /// in place), one without a public getter and setter, and one whose type cannot be a type argument.
     /// </summary>
     public static bool Suit(PropertyInfo property) =>
         property.DeclaringType is { IsValueType: false, ContainsGenericParameters: false }

@@ -9,9 +9,9 @@ internal sealed class SceneMember
     private readonly PropertyInfo? _property;
 
     // A property's first call goes through reflection, which compiles nothing for one call; from the second on,
-    // through typed delegates (see PropertyAccessors).
-    private readonly bool _suitsAccessors;
+    // through typed delegates (see PropertyAccessors), unless the property cannot have them.
     private int _propertyCalls;
+    private bool _withoutAccessors;
     private (Func<object, object?> Get, Action<object, object?> Set)? _accessors;
 
     public SceneMember(FieldInfo field)
@@ -24,7 +24,6 @@ internal sealed class SceneMember
     public SceneMember(PropertyInfo property)
     {
         _property = property;
-        _suitsAccessors = PropertyAccessors.Suit(property);
         Name = property.Name;
         Type = property.PropertyType;
     }
@@ -66,8 +65,13 @@ internal sealed class SceneMember
         {
             return made;
         }
-        if (!_suitsAccessors || Interlocked.Increment(ref _propertyCalls) == 1)
+        if (_withoutAccessors || Interlocked.Increment(ref _propertyCalls) == 1)
         {
+            return null;
+        }
+        if (!PropertyAccessors.Suit(_property!))
+        {
+            _withoutAccessors = true;
             return null;
         }
         _accessors = PropertyAccessors.For(_property!);
