@@ -63,21 +63,18 @@ internal sealed class BootBuilds(string root)
 
     /// <summary>Publishes the one-fetch program into <paramref name="folder"/> precompiled as the client is, so it starts the same way.</summary>
     /// <returns>Its executable.</returns>
-    /// <exception cref="InvalidOperationException">The publish failed.</exception>
+    /// <exception cref="Publish.PublishException">The publish failed.</exception>
     public string PublishFetchOnce(string folder)
     {
-        var settings = new ClientPublishOptions
+        DotnetPublish.Run(new ClientPublishOptions
         {
             ProjectPath = FetchOnceProject,
             BuildFolder = Path.GetDirectoryName(FetchOnceAssembly)!,
             Configuration = Configuration,
             OutputFolder = folder,
-        }.Settings;
-        var run = TimedProcess.Run("dotnet", ["publish", FetchOnceProject, .. settings, "-o", folder, "--nologo", "-v", "quiet"]);
+        }, _ => { });
         var executable = Path.Combine(folder, Path.GetFileNameWithoutExtension(FetchOnceAssembly) + (OperatingSystem.IsWindows() ? ".exe" : ""));
-        return run.ExitCode == 0 && File.Exists(executable)
-            ? executable
-            : throw new InvalidOperationException($"publishing the one-fetch program failed with {run.ExitCode}: {run.Errors}");
+        return File.Exists(executable) ? executable : throw new Publish.PublishException($"the publish wrote no {Path.GetFileName(executable)} into {folder}");
     }
 
     /// <summary>The first build that is missing, or null when all are there.</summary>

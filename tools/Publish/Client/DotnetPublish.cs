@@ -2,8 +2,8 @@ using System.Diagnostics;
 
 namespace Tidepool.Publish.Client;
 
-/// <summary>Runs "dotnet publish" on the client's project, passing on its output line by line.</summary>
-internal static class DotnetPublish
+/// <summary>Runs "dotnet publish" on the client's project, or another published as it is, passing on its output line by line.</summary>
+public static class DotnetPublish
 {
     private const int LinesInError = 5;
 
