@@ -105,4 +105,11 @@ public static class Localization
         m_foreignLocaleNames ??= GetForeignLocales().ConvertAll(locale => locale.ToString());
         return m_foreignLocaleNames;
     }
+
+    /// <summary>Forgets the locale set, as in a new process; for tests.</summary>
+    internal static void ResetForTests()
+    {
+        m_locale = DEFAULT_LOCALE;
+        m_cultureInfo = null;
+    }
 }

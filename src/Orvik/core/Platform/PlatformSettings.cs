@@ -108,4 +108,14 @@ public static class PlatformSettings
             _ => MemoryCategory.High,
         };
     }
+
+    /// <summary>Forgets the device's classes, as in a new process before any player; for tests.</summary>
+    internal static void ResetForTests()
+    {
+        s_os = OSCategory.Windows;
+        s_memory = MemoryCategory.High;
+        s_screen = ScreenCategory.PC;
+        s_screenDensity = ScreenDensityCategory.High;
+        s_input = InputCategory.Mouse;
+    }
 }

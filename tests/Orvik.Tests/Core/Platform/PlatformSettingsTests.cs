@@ -53,12 +53,10 @@ public sealed class PlatformSettingsTests
     [Fact]
     public void A_screen_without_dots_per_inch_keeps_its_class_and_has_normal_density()
     {
-        using (TestDevice.Start(new DeviceProfile { ScreenWidth = 1080, ScreenHeight = 1920, Dpi = 420f }))
-        {
-            Assert.Equal(ScreenCategory.Phone, PlatformSettings.Screen);
-        }
-
         using var device = TestDevice.Start(new DeviceProfile { Dpi = 0f });
+        PlatformSettings.s_screen = ScreenCategory.Phone;
+
+        PlatformSettings.RecomputeDeviceSettings();
 
         Assert.Equal(ScreenCategory.Phone, PlatformSettings.Screen);
         Assert.Equal(ScreenDensityCategory.Normal, PlatformSettings.ScreenDensity);
