@@ -16,7 +16,7 @@ public sealed class GeneralUtilsTests
     [InlineData("yes", false, false, false)]
     [InlineData("", false, false, false)]
     [InlineData(null, false, false, false)]
-    public void Booleans(string? text, bool forced, bool parses, bool parsed)
+    public void ForceBool_and_TryParseBool_know_on_true_1_off_false_0_and_nothing_else(string? text, bool forced, bool parses, bool parsed)
     {
         Assert.Equal(forced, GeneralUtils.ForceBool(text));
         Assert.Equal(parses, GeneralUtils.TryParseBool(text, out var value));

@@ -34,32 +34,23 @@ public sealed class HttpFileTests
         Assert.Equal(s_content, File.ReadAllBytes(target));
     }
 
-    [Fact]
-    public void A_partial_file_is_resumed_after_its_last_byte()
+    // A server that ignores the range sends the whole file, which then replaces the bytes kept.
+    [Theory]
+    [InlineData(false, FileLength - 1000)]
+    [InlineData(true, FileLength)]
+    public void A_partial_file_is_resumed_after_its_last_byte_unless_the_server_ignores_the_range(bool ignoresRanges, int sent)
     {
         using var device = StartWithContent(out var target);
-        File.WriteAllBytes(target, s_content[..1000]);
+        if (ignoresRanges)
+        {
+            device.Servers[0].SetFault(ContentFault.IgnoreRanges);
+        }
+        File.WriteAllBytes(target, ignoresRanges ? MakeContent(1000, seed: 3) : s_content[..1000]);
 
         var file = Wait(device, new HttpFile(device.Servers[0].Url("app.apk"), target, true));
 
         Assert.Null(file.error);
-        Assert.Equal(FileLength - 1000, file.contentLength);
-        Assert.Equal(FileLength, file.size);
-        Assert.True(file.isDone);
-        Assert.Equal(s_content, File.ReadAllBytes(target));
-    }
-
-    [Fact]
-    public void A_server_that_ignores_the_range_restarts_the_file_from_its_first_byte()
-    {
-        using var device = StartWithContent(out var target);
-        device.Servers[0].SetFault(ContentFault.IgnoreRanges);
-        File.WriteAllBytes(target, MakeContent(1000, seed: 3));
-
-        var file = Wait(device, new HttpFile(device.Servers[0].Url("app.apk"), target, true));
-
-        Assert.Null(file.error);
-        Assert.Equal(FileLength, file.contentLength);
+        Assert.Equal(sent, file.contentLength);
         Assert.Equal(FileLength, file.size);
         Assert.True(file.isDone);
         Assert.Equal(s_content, File.ReadAllBytes(target));

@@ -82,34 +82,18 @@ public sealed class UpdateManagerTests
         Assert.Equal("c", manager.RemapBundleName("a", "b"));
     }
 
-    [Fact]
-    public async Task A_file_with_wrong_bytes_on_one_server_is_fetched_again_from_the_next()
-    {
-        using var device = new UpdateTestDevice();
-        await using var tree = await ContentTree.StartAsync(Path.Combine(device.Root, "cdn"), serverCount: 2);
-        var item = tree.AddFile("ui/main.bundle", UpdateTestDevice.RandomBytes(5000, 4));
-        tree.WriteManifest(2, [item]);
-        tree.Servers[0].SetFault(ContentTree.RequestPath(item), ContentFault.WrongBytes);
-        var manager = device.AddUpdateManager(tree.BaseUrls);
-
-        Assert.Equal("", device.Initialize(manager, 2));
-        Assert.Equal("", device.Download(manager));
-
-        Assert.Equal([1, 1], tree.Servers.Select(server => server.RequestCount(ContentTree.RequestPath(item))));
-        Assert.Equal(UpdateTestDevice.RandomBytes(5000, 4), File.ReadAllBytes(Path.Combine(device.CacheFolder, "ui/main.bundle")));
-        var error = Assert.Single(device.UpdateLines(LogKind.Error));
-        Assert.EndsWith($" - error: MD5 mismatch ui/main.bundle {item.md5}", error);
-    }
-
-    [Fact]
-    public async Task A_server_that_stops_sending_is_given_up_after_the_stall_time_and_the_next_one_serves_the_file()
+    // Wrong bytes fail the MD5 check; a server that stops sending is given up after the stall time.
+    [Theory]
+    [InlineData(ContentFault.WrongBytes)]
+    [InlineData(ContentFault.Delay)]
+    public async Task A_file_that_fails_on_one_server_is_fetched_again_from_the_next(ContentFault fault)
     {
         using var device = new UpdateTestDevice();
         await using var tree = await ContentTree.StartAsync(Path.Combine(device.Root, "cdn"), serverCount: 2);
         var item = tree.AddFile("ui/main.bundle", UpdateTestDevice.RandomBytes(5000, 4));
         tree.WriteManifest(2, [item]);
         tree.Servers[0].FaultDelay = TimeSpan.FromSeconds(2);
-        tree.Servers[0].SetFault(ContentTree.RequestPath(item), ContentFault.Delay);
+        tree.Servers[0].SetFault(ContentTree.RequestPath(item), fault);
         var manager = device.AddUpdateManager(tree.BaseUrls);
         manager.m_stallTimeout = 0.25f;
 
@@ -119,7 +103,7 @@ public sealed class UpdateManagerTests
         Assert.Equal([1, 1], tree.Servers.Select(server => server.RequestCount(ContentTree.RequestPath(item))));
         Assert.Equal(UpdateTestDevice.RandomBytes(5000, 4), File.ReadAllBytes(Path.Combine(device.CacheFolder, "ui/main.bundle")));
         var error = Assert.Single(device.UpdateLines(LogKind.Error));
-        Assert.EndsWith($" - error: {WebErrors.Timeout}", error);
+        Assert.EndsWith(fault == ContentFault.Delay ? $" - error: {WebErrors.Timeout}" : $" - error: MD5 mismatch ui/main.bundle {item.md5}", error);
     }
 
     [Fact]
