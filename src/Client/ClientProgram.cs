@@ -1,5 +1,6 @@
 using Tidepool.Client.Automation;
 using Tidepool.Client.Startup;
+using Tidepool.Client.StartupSpeed;
 using Tidepool.Engine;
 using Tidepool.Engine.Device;
 using Tidepool.Engine.Loop;
