@@ -86,8 +86,10 @@ public static class BootBenchmark
             result.Empty.Add(empty);
             result.Warm.Add(warm);
             result.FetchOnce.Add(runs.FetchOnce());
-            result.FetchOncePublished.Add(runs.FetchOnce(fetchOnce));
-            progress.WriteLine($"  run {round}: client {Runs.Milliseconds(warm.Seconds)}, empty program {Runs.Milliseconds(empty.Seconds)}");
+            var fetch = runs.FetchOnce(fetchOnce);
+            result.FetchOncePublished.Add(fetch);
+            progress.WriteLine($"  run {round}: client {Runs.Milliseconds(warm.Seconds)}, one-fetch program {Runs.Milliseconds(fetch.Seconds)}, "
+                + $"empty program {Runs.Milliseconds(empty.Seconds)}");
         }
     }
 

@@ -3,8 +3,9 @@ using Tidepool.Bench.Update;
 namespace Tidepool.Bench.Boot;
 
 /// <summary>
-/// The measured runs: warm starts beside the one-fetch program and the empty program, then first runs with the update beside warm starts on
-/// the same version and curl fetching the update's files. A failure says why the rest could not be measured.
+/// The measured runs: warm starts beside the one-fetch program and the empty program, then first runs with the update
+/// beside warm starts on the same version and curl fetching the update's files. A failure says why the rest could not
+/// be measured.
 /// </summary>
 internal sealed class BootResult
 {
