@@ -1,4 +1,5 @@
 using System.Text;
+using Tidepool.Engine.Device;
 
 #pragma warning disable IDE1006 // temporaryCachePath keeps the framework's established spelling.
 
@@ -40,6 +41,8 @@ public class FileIOAdapter_Common : IFileIOAdapter
         }
         return new FileInfo(path).Length;
     }
+
+    public virtual void File_WriteAtomically(string path, Action<string> writeTemporary) => AtomicFile.Replace(path, writeTemporary);
 
     public virtual string StreamingAssetsPath =>
         IsEditor ? EditorFolder("/Data") : EnginePlayer.Current.Application.StreamingAssetsPath;

@@ -101,7 +101,7 @@ public sealed class LocalOptionsTests : IDisposable
         store.Set("SOUND", true);
         store.Set("alpha", "x=y");
         Assert.Equal("alpha=x=y\nSOUND=True\n", File.ReadAllText(OptionsPath));
-        Assert.False(File.Exists(OptionsPath + ".tmp"));
+        Assert.Equal([OptionsPath], Directory.GetFileSystemEntries(_device.PersistentData, LocalOptions.OPTIONS_FILE_NAME + "*"));
 
         store.Delete("alpha");
         Assert.Equal("SOUND=True\n", File.ReadAllText(OptionsPath));
@@ -125,12 +125,13 @@ public sealed class LocalOptionsTests : IDisposable
     {
         var store = LocalOptions.Get();
         store.Initialize();
-        Directory.CreateDirectory(OptionsPath + ".tmp");
+        // A folder in the file's place refuses the move.
+        Directory.CreateDirectory(OptionsPath);
         store.Set("SOUND", false);
         Assert.StartsWith($"LocalOptions.Save() - Failed to save {OptionsPath.Replace('\\', '/')}. Exception=", Assert.Single(_device.Lines("Config", LogKind.Error)).Replace('\\', '/'));
-        Assert.False(File.Exists(OptionsPath));
+        Assert.Equal([OptionsPath], Directory.GetFileSystemEntries(_device.PersistentData, LocalOptions.OPTIONS_FILE_NAME + "*"));
 
-        Directory.Delete(OptionsPath + ".tmp");
+        Directory.Delete(OptionsPath);
         store.Set("MUSIC", true);
         Assert.Equal("MUSIC=True\nSOUND=False\n", File.ReadAllText(OptionsPath));
     }
