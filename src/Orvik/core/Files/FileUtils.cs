@@ -67,7 +67,7 @@ public static partial class FileUtils
     /// <summary>The name of the device's operating-system category.</summary>
     public static string PlatformName => PlatformSettings.OS.ToString();
 
-    public static bool IsPlatformName(string name) => EnumUtils.TryGetEnum<OSCategory>(name, out _);
+    public static bool IsPlatformName(string? name) => EnumUtils.TryGetEnum<OSCategory>(name, out _);
 
     /// <summary>Where a config file is read: the persistent-data folder in the editor, the streaming assets elsewhere.</summary>
     public static string GetConfigPath(string fileName) =>
