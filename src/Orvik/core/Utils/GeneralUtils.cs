@@ -48,7 +48,9 @@ public static class GeneralUtils
 
     /// <summary>
     /// Composite formatting that never throws: without arguments the text is returned as it stands (braces
-    /// included); a format that does not fit its arguments gives the text followed by the arguments.
+    /// included); a format that does not fit its arguments gives the text followed by the arguments. Numbers are
+    /// formatted in the invariant culture, so log lines and error reports read the same from every device;
+    /// texts for the player are formatted by the string tables in the player's language.
     /// </summary>
     public static string SafeFormat(string? format, params object?[]? args)
     {
@@ -59,11 +61,11 @@ public static class GeneralUtils
         }
         try
         {
-            return string.Format(CultureInfo.CurrentCulture, format, args);
+            return string.Format(CultureInfo.InvariantCulture, format, args);
         }
         catch (FormatException)
         {
-            return format + " [" + string.Join(", ", args) + "]";
+            return format + " [" + string.Join(", ", args.Select(arg => Convert.ToString(arg, CultureInfo.InvariantCulture))) + "]";
         }
     }
 
