@@ -2,4 +2,4 @@
 [assembly: CollectionBehavior(DisableTestParallelization = true)]
 
 // Every test runs under one of several device languages; see DeviceLanguageAttribute.
-[assembly: Tidepool.Orvik.Tests.DeviceLanguage]
+[assembly: Tidepool.Tests.Shared.DeviceLanguage]

@@ -2,7 +2,7 @@ using System.Globalization;
 using System.Reflection;
 using Xunit.Sdk;
 
-namespace Tidepool.Orvik.Tests;
+namespace Tidepool.Tests.Shared;
 
 /// <summary>
 /// Runs each test under one device language of <see cref="Rotation"/>, picked by the test's name, so that the
@@ -18,15 +18,16 @@ public sealed class DeviceLanguageAttribute : BeforeAfterTestAttribute
     /// <summary>The invariant culture; decimal commas and a dot for thousands; the Buddhist calendar; the dotless i.</summary>
     public static readonly string[] Rotation = ["", "de-DE", "th-TH", "tr-TR"];
 
-    private CultureInfo? _previous;
+    // One attribute serves every test, some of them in parallel: each test's flow keeps its own.
+    private static readonly AsyncLocal<CultureInfo?> s_previous = new();
 
     public override void Before(MethodInfo methodUnderTest)
     {
-        _previous = CultureInfo.CurrentCulture;
+        s_previous.Value = CultureInfo.CurrentCulture;
         CultureInfo.CurrentCulture = CultureInfo.GetCultureInfo(CultureFor(methodUnderTest));
     }
 
-    public override void After(MethodInfo methodUnderTest) => CultureInfo.CurrentCulture = _previous!;
+    public override void After(MethodInfo methodUnderTest) => CultureInfo.CurrentCulture = s_previous.Value ?? CultureInfo.InvariantCulture;
 
     /// <summary>The culture name a test runs under.</summary>
     public static string CultureFor(MethodInfo test)
