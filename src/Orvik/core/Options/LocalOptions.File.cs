@@ -108,9 +108,16 @@ public partial class LocalOptions
         {
             return false;
         }
+        // A number that an earlier build wrote in the device's language ("0,85") is written again in the
+        // invariant form, so that the file still reads the same once the device's language changes.
+        rewritten |= converted is not (bool or string) && IsInTheDeviceLanguageOnly(text);
         value = converted;
         return true;
     }
+
+    private static bool IsInTheDeviceLanguageOnly(string number) =>
+        !double.TryParse(number, NumberStyles.Float, CultureInfo.InvariantCulture, out _)
+        && double.TryParse(number, NumberStyles.Any, CultureInfo.CurrentCulture, out _);
 
     // Replaces the whole file in one step, so a crash leaves the old file or the new one.
     private bool Save()

@@ -164,16 +164,16 @@ public sealed class LocalOptionsTests : IDisposable
     [Theory]
     [InlineData("de-DE")]
     [InlineData("fr-FR")]
-    public void A_file_that_an_earlier_build_wrote_in_the_device_language_still_loads(string culture)
+    public void A_file_that_an_earlier_build_wrote_in_the_device_language_loads_and_is_rewritten_in_the_invariant_form(string culture)
     {
         using var scope = new CultureScope(culture);
-        File.WriteAllText(OptionsPath, "SOUND_VOLUME=0,85\nGFX_QUALITY=2\n");
+        File.WriteAllText(OptionsPath, "SOUND_VOLUME=0,85\nGFX_QUALITY=2\nname=0,5\n");
         var store = LocalOptions.Get();
         store.Initialize();
-        Assert.Equal((0.85f, 2), (store.GetFloat("SOUND_VOLUME"), store.GetInt("GFX_QUALITY")));
 
-        store.Set("SOUND", true);
-        Assert.Equal("GFX_QUALITY=2\nSOUND=True\nSOUND_VOLUME=0.85\n", File.ReadAllText(OptionsPath));
+        Assert.Equal((0.85f, 2, "0,5"), (store.GetFloat("SOUND_VOLUME"), store.GetInt("GFX_QUALITY"), store.GetString("name")));
+        // Rewritten at once in the invariant form; texts stay as they are.
+        Assert.Equal("GFX_QUALITY=2\nname=0,5\nSOUND_VOLUME=0.85\n", File.ReadAllText(OptionsPath));
     }
 
     public static TheoryData<string, string, string> Writes => new()
