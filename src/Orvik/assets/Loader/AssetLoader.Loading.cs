@@ -8,7 +8,14 @@ public partial class AssetLoader
     public static void LoadAssetAsync<T>(string assetBundleName, string assetName, ObjectCallback<T>? callback = null, object? callbackData = null, bool persistent = false)
         where T : class
     {
-        ObjectCallback typed = (name, obj, data) => callback?.Invoke(name, obj as T, data);
+        // The cache sees only this wrapper, so the caller's own target is checked here.
+        ObjectCallback typed = (name, obj, data) =>
+        {
+            if (callback is not null && CacheRequest.IsValid(callback))
+            {
+                callback(name, obj as T, data);
+            }
+        };
         if (QueueUntilReady(
             () => LoadAssetAsync(assetBundleName, assetName, callback, callbackData, persistent),
             () => typed(assetName, null, callbackData)))
@@ -141,7 +148,10 @@ public partial class AssetLoader
         {
             Log.Asset.Error("LoadAllSubAssetsAsync. finish :({0}.{1}). didn't find any target ({2}) assets", assetBundleName, mainAssetName, typeof(T).Name);
         }
-        callback?.Invoke(mainAssetName, objs, callbackData);
+        if (callback is not null && CacheRequest.IsValid(callback))
+        {
+            callback(mainAssetName, objs, callbackData);
+        }
     }
 
     public static void LoadLevel(string assetBundleName, string levelName, bool isAdditive)

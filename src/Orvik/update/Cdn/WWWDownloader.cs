@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Globalization;
 using Tidepool.Engine;
 using Tidepool.Engine.Web;
 
@@ -102,7 +103,7 @@ public partial class WWWDownloader : Component
     private string DownloadURI(string name)
     {
         var joined = Path.Join(m_remoteUri![m_remoteUriIndex], name.TrimStart('/', '\\')).Replace('\\', '/');
-        return string.Format("{0}?t={1}", joined, TimeUtils.BinaryStamp());
+        return string.Format(CultureInfo.InvariantCulture, "{0}?t={1}", joined, TimeUtils.BinaryStamp());
     }
 
     private void MoveToNextCDN()

@@ -1,3 +1,5 @@
+using Tidepool.Engine.Device;
+
 namespace Orvik;
 
 /// <summary>What checking a cached copy found: whether it matches, or why it could not be read.</summary>
@@ -26,12 +28,11 @@ internal static class CacheFiles
     {
         try
         {
-            File.Move(partPath, cachePath, overwrite: true);
+            AtomicFile.MoveIntoPlace(partPath, cachePath);
             return null;
         }
         catch (Exception error) when (error is IOException or UnauthorizedAccessException)
         {
-            Discard(partPath);
             return error.Message;
         }
     }

@@ -190,7 +190,7 @@ public partial class UpdateManager
     // The name a file is cached under: the manifest's name, without the bundle hash on the web platform.
     private static string CacheName(UpdateItem item)
     {
-        if (PlatformSettings.s_os != OSCategory.WebGL)
+        if (PlatformSettings.OS != OSCategory.WebGL)
         {
             return item.fileName;
         }

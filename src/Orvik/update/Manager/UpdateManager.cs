@@ -60,7 +60,7 @@ public partial class UpdateManager : Component
     /// <summary>The cache folder of this client version.</summary>
     public string CachedFileFolder()
     {
-        return PlatformSettings.s_os switch
+        return PlatformSettings.OS switch
         {
             OSCategory.Android or OSCategory.iOS or OSCategory.WebGL => $"{FileUtils.PersistentDataPath}/Updates/{m_clientVersion}",
             _ => $"Updates/{m_clientVersion}",

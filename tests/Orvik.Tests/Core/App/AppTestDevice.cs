@@ -41,6 +41,8 @@ internal sealed class AppTestDevice : IDisposable
 
     public IEnumerable<string> Warnings => _device.Lines(LogKind.Warning);
 
+    public IEnumerable<string> Exceptions => _device.Lines(LogKind.Exception);
+
     public void Dispose()
     {
         _device.Dispose();
