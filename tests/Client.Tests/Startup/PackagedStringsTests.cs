@@ -88,6 +88,7 @@ public sealed partial class PackagedStringsTests : IDisposable
 
     private Player StartPlayer(SystemLanguage language)
     {
+        FrameworkState.Reset();
         var profile = DeviceProfile.Named("android") with { SystemLanguage = language };
         var player = new Player(new PlayerSetup
         {

@@ -1,3 +1,4 @@
+using Tidepool.Tests.Shared;
 using System.Diagnostics;
 using Hotload_Splash_AOT;
 using Orvik;

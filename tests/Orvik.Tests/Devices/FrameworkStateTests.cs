@@ -1,3 +1,4 @@
+using Tidepool.Tests.Shared;
 using System.Collections;
 using System.Globalization;
 using System.Reflection;

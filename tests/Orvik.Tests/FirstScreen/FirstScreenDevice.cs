@@ -1,3 +1,4 @@
+using Tidepool.Tests.Shared;
 using System.Reflection;
 using Hotload_Splash_AOT;
 using LoaderEx_AOT;

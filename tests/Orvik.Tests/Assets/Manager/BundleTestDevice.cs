@@ -1,3 +1,4 @@
+using Tidepool.Tests.Shared;
 using Orvik;
 using Orvik_BundleAdapter;
 using Orvik_FileIOAdapter;

@@ -1,3 +1,4 @@
+using Tidepool.Tests.Shared;
 using Orvik;
 using Tidepool.Engine;
 using Tidepool.Engine.Device;

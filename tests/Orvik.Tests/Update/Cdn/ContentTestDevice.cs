@@ -1,3 +1,4 @@
+using Tidepool.Tests.Shared;
 using System.Text;
 using Orvik;
 using Orvik_FileIOAdapter;

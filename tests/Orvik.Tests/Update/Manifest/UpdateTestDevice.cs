@@ -1,3 +1,4 @@
+using Tidepool.Tests.Shared;
 using System.Diagnostics;
 using Orvik;
 using Orvik_FileIOAdapter;

@@ -6,7 +6,7 @@ using Orvik_BundleAdapter;
 using Orvik_FileIOAdapter;
 using LocaleManager = global::Orvik.Localization;
 
-namespace Tidepool.Orvik.Tests.Devices;
+namespace Tidepool.Tests.Shared;
 
 /// <summary>
 /// The framework's class-wide state put back as a new process has it. Every test device calls
