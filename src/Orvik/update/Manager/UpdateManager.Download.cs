@@ -31,6 +31,7 @@ public partial class UpdateManager
         m_skipDownloading = false;
         progress.numFilesDownloaded = 0;
         m_sizeFilesDownloaded = 0;
+        m_filesReleased = false;
         for (var index = 0; index < updateList.Count; index++)
         {
             var item = updateList[index];
@@ -135,6 +136,12 @@ public partial class UpdateManager
             {
                 if (CacheFiles.Md5Matches(transfer.BodyMd5 ?? "", item.md5))
                 {
+                    if (!ReleaseFilesToReplace(updateList))
+                    {
+                        CacheFiles.Discard(partPath);
+                        Log.UpdateManager.Error(m_error!);
+                        yield break;
+                    }
                     if (CacheFiles.Commit(partPath, cachePath) is { } writeError)
                     {
                         // The disk refused the file; another server would not change that.

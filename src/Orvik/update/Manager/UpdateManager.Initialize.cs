@@ -82,7 +82,7 @@ public partial class UpdateManager
         OnInitializeCompleted();
     }
 
-    // Lists the files of the downloaded manifest that the cached one lacks or lists with another MD5.
+    // Lists the files of the downloaded manifest that are not in the cache as it describes them.
     private void CompareWithCache(UpdateManifest remote)
     {
         var local = new UpdateManifest();
@@ -104,7 +104,7 @@ public partial class UpdateManager
             }
         }
         m_remoteManifest = remote;
-        var updateList = remote.CompareDifference(local);
+        var updateList = FilesToDownload(remote, local);
         var progress = m_updateProgress!;
         progress.numFilesToDownload = updateList.Count;
         long sizeToDownload = 0;
