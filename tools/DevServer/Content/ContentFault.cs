@@ -18,6 +18,12 @@ public enum ContentFault
     /// <summary>Announce the full length, send the first half of the body, then close the connection.</summary>
     CutShort,
 
+    /// <summary>Announce the full length, send all of the body but its last byte, then close the connection.</summary>
+    LastByteMissing,
+
+    /// <summary>Announce the full length, send the first half of the body, then send nothing more until the client gives up.</summary>
+    StallHalfway,
+
     /// <summary>Send a body of the right length whose every byte is inverted.</summary>
     WrongBytes,
 

@@ -57,8 +57,17 @@ internal sealed class FaultInjector(FaultTable faults, RequestCounters counters,
                 await next(context);
                 return;
             case ContentFault.CutShort:
-                context.Response.Body = new CutShortBody(context.Response.Body, context);
+                context.Response.Body = new CutShortBody(context.Response.Body, context, length => length / 2);
                 await next(context);
+                return;
+            case ContentFault.LastByteMissing:
+                context.Response.Body = new CutShortBody(context.Response.Body, context, length => Math.Max(0, length - 1));
+                await next(context);
+                return;
+            case ContentFault.StallHalfway:
+                context.Response.Body = new CutShortBody(context.Response.Body, context, length => length / 2);
+                await next(context);
+                await HoldUntilGivenUp(context);
                 return;
             case ContentFault.WrongBytes:
                 context.Response.Body = new InvertingBody(context.Response.Body);
@@ -67,6 +76,20 @@ internal sealed class FaultInjector(FaultTable faults, RequestCounters counters,
             default:
                 await next(context);
                 return;
+        }
+    }
+
+    // Keeps the response open, sending nothing, until the client or the server stops it.
+    private async Task HoldUntilGivenUp(HttpContext context)
+    {
+        using var either = CancellationTokenSource.CreateLinkedTokenSource(context.RequestAborted, stopping);
+        try
+        {
+            await Task.Delay(Timeout.Infinite, either.Token);
+        }
+        catch (OperationCanceledException)
+        {
+            context.Abort();
         }
     }
 

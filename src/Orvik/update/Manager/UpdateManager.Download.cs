@@ -83,6 +83,8 @@ public partial class UpdateManager
         {
             yield break;
         }
+        // What transfers of this file left behind when the process ended during them; the one under way stays.
+        CacheFiles.DiscardParts(cachePath, m_earlyTransfer is { } early && early.Index == index ? early.PartPath : null);
         var signal = Player.Routines.Signal;
         var exists = FileExists(cachePath);
         var needToDownload = true;
@@ -112,17 +114,18 @@ public partial class UpdateManager
         }
         for (var attempt = 0; attempt < attempts; attempt++)
         {
-            var partPath = cachePath + ".part";
             string url;
+            string partPath;
             WebRequest transfer;
-            if (attempt == 0 && TakeEarlyTransfer(index) is { } early)
+            if (attempt == 0 && TakeEarlyTransfer(index) is { } started)
             {
-                (url, transfer) = (early.Url, early.Transfer);
+                (url, partPath, transfer) = (started.Url, started.PartPath, started.Transfer);
             }
             else
             {
                 url = DownloadURI(item.fileName, Md5Tag(item));
                 Log.UpdateManager.Info("Download {0}", url);
+                partPath = NewPartPath(cachePath);
                 transfer = NewTransfer(url, partPath).Send();
             }
             m_currentDownload = transfer;
@@ -130,7 +133,7 @@ public partial class UpdateManager
             PrepareEarlyTransfer(updateList, index + 1, transfer);
             yield return BodyArrivedOrStalled(transfer);
             yield return transfer;
-            m_error = TransferError(transfer);
+            m_error = TransferError(transfer, transfer.Error);
             Log.UpdateManager.Info("Finished downloading {0}, result:({1}), error:({2})", item.fileName, transfer.ResponseCode, m_error);
             if (string.IsNullOrEmpty(m_error))
             {

@@ -55,8 +55,9 @@ public partial class UpdateManager
             var url = DownloadURI(MANIFEST_FILE_NAME, latestVersion.ToString(CultureInfo.InvariantCulture));
             Log.UpdateManager.Info("Download {0}", url);
             using var download = Player.Web.Download(url);
-            yield return download;
-            if (string.IsNullOrEmpty(download.Error))
+            yield return ArrivedOrStalled(download);
+            var error = TransferError(download, download.Error);
+            if (string.IsNullOrEmpty(error))
             {
                 var text = download.Text;
                 Log.UpdateManager.Debug("Update Manifest: {0}", text);
@@ -75,7 +76,7 @@ public partial class UpdateManager
                 MoveToNextCDN();
                 continue;
             }
-            m_error = download.Error;
+            m_error = error;
             Log.UpdateManager.Error("Download {0} - {1}", url, m_error);
             MoveToNextCDN();
         }

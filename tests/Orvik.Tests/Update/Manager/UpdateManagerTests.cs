@@ -102,6 +102,54 @@ public sealed class UpdateManagerTests
     }
 
     [Fact]
+    public async Task A_server_that_accepts_the_manifest_request_and_never_answers_is_given_up_for_the_next_one()
+    {
+        using var device = new UpdateTestDevice();
+        await using var tree = await ContentTree.StartAsync(Path.Combine(device.Root, "cdn"), serverCount: 2);
+        var item = tree.AddFile("ui/main.bundle", UpdateTestDevice.RandomBytes(5000, 4));
+        tree.WriteManifest(2, [item]);
+        tree.Servers[0].FaultDelay = TimeSpan.FromMinutes(5);
+        tree.Servers[0].SetFault(ContentTree.ManifestPath(2), ContentFault.Delay);
+        var manager = device.AddUpdateManager(tree.BaseUrls);
+        manager.m_stallTimeout = 0.25f;
+
+        Assert.Equal("", device.Initialize(manager, 2));
+
+        Assert.Equal([1, 1], tree.Servers.Select(server => server.RequestCount(ContentTree.ManifestPath(2))));
+        Assert.Equal(1, manager.GetProgress()!.numFilesToDownload);
+        Assert.EndsWith($" - {WebErrors.Timeout}", Assert.Single(device.UpdateLines(LogKind.Error)));
+    }
+
+    [Theory]
+    [InlineData(ContentFault.Delay)]
+    [InlineData(ContentFault.StallHalfway)]
+    public async Task Files_given_up_on_a_stalled_server_are_kept_whole_from_the_next_one(ContentFault fault)
+    {
+        using var device = new UpdateTestDevice();
+        await using var tree = await ContentTree.StartAsync(Path.Combine(device.Root, "cdn"), serverCount: 2);
+        var items = Enumerable.Range(0, 6).Select(i => tree.AddFile($"ui/part{i}.bundle", UpdateTestDevice.RandomBytes(600_000, i))).ToList();
+        tree.WriteManifest(2, items);
+        // Each file stalls on the server the one before it ended on, so every file fails over once.
+        for (var i = 0; i < items.Count; i++)
+        {
+            tree.Servers[i % 2].FaultDelay = TimeSpan.FromMinutes(5);
+            tree.Servers[i % 2].SetFault(ContentTree.RequestPath(items[i]), fault);
+        }
+        var manager = device.AddUpdateManager(tree.BaseUrls);
+        manager.m_stallTimeout = 0.25f;
+
+        Assert.Equal("", device.Initialize(manager, 2));
+        Assert.Equal("", device.Download(manager));
+
+        Assert.Equal(2, UpdateManifest.GetVersion(device.CachedManifest));
+        foreach (var (item, seed) in items.Select((item, seed) => (item, seed)))
+        {
+            Assert.Equal(UpdateTestDevice.RandomBytes(600_000, seed), File.ReadAllBytes(Path.Combine(device.CacheFolder, item.fileName)));
+        }
+        Assert.Empty(Directory.GetFiles(device.CacheFolder, "*.part", SearchOption.AllDirectories));
+    }
+
+    [Fact]
     public async Task A_server_that_stops_sending_is_given_up_after_the_stall_time_and_the_next_one_serves_the_file()
     {
         using var device = new UpdateTestDevice();
