@@ -98,7 +98,8 @@ public partial class VersionChecker
         {
             events = VersionCheckEvent.ERROR_IN_DOWNLOAD;
         }
-        else if (progress.sizeToDownload <= 0)
+        // Decided by the count: an update whose changed files are all empty still has files to place.
+        else if (progress.numFilesToDownload <= 0)
         {
             events = VersionCheckEvent.DOWNLOAD_COMPLETE;
         }
