@@ -26,7 +26,7 @@ public partial class Hotload_Splash
         }
         else
         {
-            OpenPrompt(VersionCheckEvent.ERROR_IN_DOWNLOAD, null);
+            OpenErrorPrompt(VersionCheckEvent.ERROR_IN_DOWNLOAD, UpdateManager.Get()?.FailureReason ?? m_error, null);
         }
     }
 
@@ -42,7 +42,7 @@ public partial class Hotload_Splash
         DebugBoth("PassServerListInfo,ServerList content:{0}", text);
         if (string.IsNullOrEmpty(text))
         {
-            OpenPrompt(VersionCheckEvent.ERROR_IN_DOWNLOAD, GameStrings.Get("UPDATE_ERROR_NETWORK"));
+            OpenErrorPrompt(VersionCheckEvent.ERROR_IN_DOWNLOAD, WWWDownloader.Get()?.FailureReason ?? "serverlist.txt is empty", GameStrings.Get("UPDATE_ERROR_NETWORK"));
             return;
         }
         m_CacheServerList = text;
@@ -158,11 +158,10 @@ public partial class Hotload_Splash
         OpenLoadError(error, [.. bundles.Select(bundle => platform + "/" + bundle)]);
     }
 
-    // Logs why the game could not be loaded, discards the cached files at fault and asks to retry or quit.
+    // Discards the cached files at fault and asks to retry or quit, with why the game could not be loaded in the log.
     private void OpenLoadError(string reason, params string[] cachedFiles)
     {
-        Log.HotloadSplash.Error("LoadHotload failed: {0}", reason);
         UpdateManager.Get()?.DiscardCachedFiles(cachedFiles);
-        OpenPrompt(VersionCheckEvent.ERROR_IN_DOWNLOAD, GameStrings.Get("UPDATE_ERROR_LOAD"));
+        OpenErrorPrompt(VersionCheckEvent.ERROR_IN_DOWNLOAD, reason, GameStrings.Get("UPDATE_ERROR_LOAD"));
     }
 }

@@ -23,7 +23,7 @@ public sealed class BootRefusalTests
 
         Assert.Equal(VersionCheckEvent.ERROR_IN_DOWNLOAD, prompt.Event);
         Assert.Equal(GameStrings.Get("UPDATE_ERROR_LOAD"), prompt.Message);
-        Assert.Contains(device.Errors, line => line.StartsWith("[HotloadSplash] LoadHotload failed: ", StringComparison.Ordinal));
+        Assert.Contains(device.Errors, line => line.StartsWith("[HotloadSplash] Error dialog, events:(ERROR_IN_DOWNLOAD), reason:(", StringComparison.Ordinal));
         Assert.Equal("Startup", device.SceneName);
         if (refused == "code signature")
         {
@@ -124,7 +124,7 @@ public sealed class BootRefusalTests
         var prompt = device.RunUntilPrompt();
         Assert.Equal(VersionCheckEvent.ERROR_IN_DOWNLOAD, prompt.Event);
         Assert.Equal("LoadToMainEntrance", device.HotloadLines[^3]);
-        Assert.StartsWith("LoadHotload failed: ", device.HotloadLines[^2], StringComparison.Ordinal);
+        Assert.StartsWith("Error dialog, events:(ERROR_IN_DOWNLOAD), reason:(the bundle manager failed to start: ", device.HotloadLines[^2], StringComparison.Ordinal);
         Assert.StartsWith(BootLines.Prompt("ERROR_IN_DOWNLOAD")[..^")".Length], device.HotloadLines[^1], StringComparison.Ordinal);
         Assert.NotNull(AssetBundleManager.InitBundleError);
 

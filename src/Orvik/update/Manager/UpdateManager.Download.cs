@@ -32,6 +32,7 @@ public partial class UpdateManager
         progress.numFilesDownloaded = 0;
         m_sizeFilesDownloaded = 0;
         m_filesReleased = false;
+        m_errorUrl = null;
         for (var index = 0; index < updateList.Count; index++)
         {
             var item = updateList[index];
@@ -133,7 +134,7 @@ public partial class UpdateManager
             PrepareEarlyTransfer(updateList, index + 1, transfer);
             yield return BodyArrivedOrStalled(transfer);
             yield return transfer;
-            m_error = TransferError(transfer, transfer.Error);
+            (m_error, m_errorUrl) = (TransferError(transfer, transfer.Error), url);
             Log.UpdateManager.Info("Finished downloading {0}, result:({1}), error:({2})", item.fileName, transfer.ResponseCode, m_error);
             if (string.IsNullOrEmpty(m_error))
             {

@@ -71,12 +71,12 @@ public partial class UpdateManager
                     OnInitializeCompleted();
                     yield break;
                 }
-                m_error = "Bad update manifest from " + url;
+                (m_error, m_errorUrl) = ("Bad update manifest from " + url, null);
                 Log.UpdateManager.Error(m_error);
                 MoveToNextCDN();
                 continue;
             }
-            m_error = error;
+            (m_error, m_errorUrl) = (error, url);
             Log.UpdateManager.Error("Download {0} - {1}", url, m_error);
             MoveToNextCDN();
         }
