@@ -1,11 +1,13 @@
 namespace Orvik;
 
 // The cached manifest names only files that are in place with its MD5. An update takes the files it is about to
-// replace out of it before it writes any of them, and a file refused at use leaves it with its entry; either way
-// the manifest is saved with version 0, so the next check fetches the announced manifest again and the comparison
-// lists those files once more.
+// replace out of it before it writes the first of them, and a file refused at use leaves it with its entry; either
+// way the manifest is saved with version 0, so the next check fetches the announced manifest again and the
+// comparison lists those files once more.
 public partial class UpdateManager
 {
+    private bool m_filesReleased;
+
     /// <summary>Removes these cached files (relative names, as the manifest lists them) and their entries, so the next check downloads them again.</summary>
     public void DiscardCachedFiles(IEnumerable<string> fileNames)
     {
@@ -20,8 +22,6 @@ public partial class UpdateManager
         }
         WithoutEntries(names);
     }
-
-    private bool m_filesReleased;
 
     // Takes the files of the update list out of the cached manifest before the first of them is written (an update
     // that writes nothing leaves it as it was); false when the manifest could not be saved, since writing a file
