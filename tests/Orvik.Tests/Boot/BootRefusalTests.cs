@@ -1,4 +1,5 @@
 using Orvik;
+using Tidepool.Engine.Device;
 using Tidepool.Orvik.Tests.Update;
 using Tidepool.Tests.Shared;
 
@@ -9,14 +10,14 @@ public sealed class BootRefusalTests
 {
     private const string LoadFail = "[HotloadSplash] Load Dll(HotUpdate), dllName:(GameLogic), dataFileName:(Hotload/GameLogic.dll.bytes) load fail:(";
 
-    public static TheoryData<string> RefusedFiles => ["code signature", "code image", "config", "scene bundle", "scene document"];
+    public static TheoryData<string> RefusedFiles => ["code signature", "code image", "config", "scene bundle", "scene document", "asset pack"];
 
     [Theory]
     [MemberData(nameof(RefusedFiles))]
     public void A_file_refused_after_the_download_opens_the_load_error_dialog_and_confirm_enters_Main_once_the_good_file_is_served(string refused)
     {
         using var run = new BootRun();
-        run.Server.Publish(1, WithRefused(run.Content, refused));
+        run.Server.Publish(1, WithRefused(run, refused));
         var device = run.Start();
 
         var prompt = device.RunUntilPrompt();
@@ -25,6 +26,11 @@ public sealed class BootRefusalTests
         Assert.Equal(GameStrings.Get("UPDATE_ERROR_LOAD"), prompt.Message);
         Assert.Contains(device.Errors, line => line.StartsWith("[HotloadSplash] Error dialog, events:(ERROR_IN_DOWNLOAD), reason:(", StringComparison.Ordinal));
         Assert.Equal("Startup", device.SceneName);
+        if (refused == "asset pack")
+        {
+            // The bundle was taken from the pack, into the adapter's cache.
+            Assert.Contains(device.Messages, message => message.Message.Contains("Bundle/scene_main.velscene: not a bundle", StringComparison.Ordinal));
+        }
         if (refused == "code signature")
         {
             Assert.Contains(LoadFail + "signature does not verify)", device.Errors);
@@ -66,8 +72,9 @@ public sealed class BootRefusalTests
     }
 
     // The content with one file that the client refuses once it has downloaded it.
-    private static Dictionary<string, byte[]> WithRefused(BootContent content, string refused)
+    private static Dictionary<string, byte[]> WithRefused(BootRun run, string refused)
     {
+        var content = run.Content;
         var resources = new Dictionary<string, byte[]>(content.Resources);
         switch (refused)
         {
@@ -87,6 +94,13 @@ public sealed class BootRefusalTests
                 break;
             case "scene bundle":
                 resources[BootContent.MainSceneBundle] = UpdateTestDevice.RandomBytes(resources[BootContent.MainSceneBundle].Length, 4);
+                break;
+            case "asset pack":
+                // Not downloaded: the scene bundle comes from the install-time pack beside the package, which holds no bundle.
+                resources.Remove(BootContent.MainSceneBundle);
+                var pack = new AssetPackWriter();
+                pack.Add("scene_main.velscene", UpdateTestDevice.RandomBytes(4000, 5));
+                pack.Write(Path.Combine(run.Root, AssetPackNames.FileNameFor("pack_scene")));
                 break;
             case "scene document":
                 resources[BootContent.MainSceneBundle] = content.Bundles("""{ "name": "Main", "objects": 7 }""")[BootContent.MainSceneBundle];
