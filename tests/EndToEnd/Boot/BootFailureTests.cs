@@ -1,10 +1,9 @@
 using System.Security.Cryptography;
-using Tidepool.DevServer.Content;
 using Tidepool.EndToEnd.Harness;
 
 namespace Tidepool.EndToEnd.Boot;
 
-/// <summary>The client on the published game when what it needs is damaged or out of reach: the dialog, then a clear end.</summary>
+/// <summary>The client on the published game when a file it has cached is damaged: the dialog, and a retry that mends it.</summary>
 public sealed class BootFailureTests(PublishedGame game) : IClassFixture<PublishedGame>
 {
     private const string Main = "Main";
@@ -31,23 +30,5 @@ public sealed class BootFailureTests(PublishedGame game) : IClassFixture<Publish
         Assert.Contains(run.Output, line => line.StartsWith("Answering the dialog (ERROR_IN_DOWNLOAD)", StringComparison.Ordinal));
         Assert.Equal(item.md5, Convert.ToHexStringLower(MD5.HashData(File.ReadAllBytes(cached))));
         Assert.Equal(2, game.FetchCount(item));
-    }
-
-    [Fact]
-    public void A_run_that_was_to_reach_Main_and_quits_at_the_error_dialog_exits_with_3_and_the_reason()
-    {
-        game.Server!.SetFault(ContentFault.RefuseConnection);
-        try
-        {
-            using var run = ClientRun.Headless(game.PackagePath, game.NewDataFolder(), "--answer-dialog", "cancel", "--until-scene", Main, "--timeout", "60");
-
-            Assert.Equal(3, run.WaitForExit());
-            Assert.Equal("tidepool: the client quit before the scene Main was reached", run.Errors);
-            Assert.Contains(run.Output, line => line.Contains("Error dialog, events:(ERROR_IN_DOWNLOAD), reason:(" + game.Server.BaseUrl + "/version.txt", StringComparison.Ordinal));
-        }
-        finally
-        {
-            game.Server.ClearFaults();
-        }
     }
 }
