@@ -7,6 +7,14 @@ namespace Tidepool.DevServer.Content;
 internal sealed class FaultInjector(FaultTable faults, RequestCounters counters, TextWriter? log, CancellationToken stopping)
 {
     private long _delayTicks;
+    private int _throttleRate = 5_000;
+
+    /// <summary>Bytes per second that <see cref="ContentFault.Throttle"/> sends.</summary>
+    public int ThrottleRate
+    {
+        get => Volatile.Read(ref _throttleRate);
+        set => Volatile.Write(ref _throttleRate, Math.Max(1, value));
+    }
 
     /// <summary>How long <see cref="ContentFault.Delay"/> holds a request back.</summary>
     public TimeSpan Delay
@@ -68,6 +76,10 @@ internal sealed class FaultInjector(FaultTable faults, RequestCounters counters,
                 context.Response.Body = new CutShortBody(context.Response.Body, context, length => length / 2);
                 await next(context);
                 await HoldUntilGivenUp(context);
+                return;
+            case ContentFault.Throttle:
+                context.Response.Body = new ThrottledBody(context.Response.Body, () => ThrottleRate);
+                await next(context);
                 return;
             case ContentFault.WrongBytes:
                 context.Response.Body = new InvertingBody(context.Response.Body);

@@ -132,7 +132,7 @@ public sealed class FaultMatrixTests
         ContentFault.RefuseConnection or ContentFault.CutShort or ContentFault.LastByteMissing => (true, WebErrors.ConnectionClosed),
         ContentFault.StallHalfway => (true, WebErrors.Timeout),
         ContentFault.WrongBytes => (true, scope == FaultScope.ResourceFiles ? $"MD5 mismatch {firstFile.fileName} {firstFile.md5}" : null),
-        ContentFault.Delay or ContentFault.IgnoreRanges => (false, null),
+        ContentFault.Delay or ContentFault.IgnoreRanges or ContentFault.Throttle => (false, null),
         _ => throw new ArgumentOutOfRangeException(nameof(fault), fault, null),
     };
 
@@ -140,6 +140,7 @@ public sealed class FaultMatrixTests
     {
         // Short, so a case that waits out the delay on every file stays quick, and well under the stall time-out.
         server.FaultDelay = TimeSpan.FromMilliseconds(100);
+        server.ThrottleRate = 4 << 20;
         if (scope == FaultScope.WholeServer)
         {
             server.SetFault(fault);

@@ -150,6 +150,27 @@ public sealed class UpdateManagerTests
     }
 
     [Fact]
+    public async Task A_slow_link_that_keeps_sending_is_no_stall_even_where_a_block_of_the_body_takes_longer_than_the_stall_time()
+    {
+        using var device = new UpdateTestDevice();
+        await using var tree = await ContentTree.StartAsync(Path.Combine(device.Root, "cdn"));
+        // Past the size that goes through the two-stage copy, whose blocks of 256 KiB take 1.3 s at this rate.
+        var content = UpdateTestDevice.RandomBytes(600_000, 6);
+        var item = tree.AddFile("ui/large.bundle", content);
+        tree.WriteManifest(2, [item]);
+        tree.Servers[0].ThrottleRate = 200_000;
+        tree.Servers[0].SetFault(ContentTree.RequestPath(item), ContentFault.Throttle);
+        var manager = device.AddUpdateManager(tree.BaseUrls);
+        manager.m_stallTimeout = 0.5f;
+
+        Assert.Equal("", device.Initialize(manager, 2));
+        Assert.Equal("", device.Download(manager));
+
+        Assert.Equal(1, tree.Servers[0].RequestCount(ContentTree.RequestPath(item)));
+        Assert.Equal(content, File.ReadAllBytes(Path.Combine(device.CacheFolder, "ui/large.bundle")));
+    }
+
+    [Fact]
     public async Task A_server_that_stops_sending_is_given_up_after_the_stall_time_and_the_next_one_serves_the_file()
     {
         using var device = new UpdateTestDevice();
