@@ -27,7 +27,7 @@ public static partial class Hotload_DataLoader
             config.hotUpdateAssemblies,
             HotUpdateLine,
             (hotDllName, fileName, image) => OnPackageRead(load, hotDllName, fileName, image),
-            (_, fileName, problem) => load.failure.Report(fileName, problem));
+            load.failure.Report);
     }
 
     private static void OnPackageRead(HotUpdateDllsLoad load, string hotDllName, string fileName, byte[] image)

@@ -27,7 +27,7 @@ public static partial class Hotload_DataLoader
             config.AOTMetaAssemblyNames,
             MetadataLine,
             (aotDllName, fileName, image) => OnMetadataRead(load, aotDllName, fileName, image),
-            (_, fileName, problem) => load.failure.Report(fileName, problem));
+            load.failure.Report);
     }
 
     private static void OnMetadataRead(AOTMetasLoad load, string aotDllName, string fileName, byte[] image)

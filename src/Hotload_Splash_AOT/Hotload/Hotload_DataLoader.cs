@@ -33,7 +33,7 @@ public static partial class Hotload_DataLoader
     private static IEnumerator ReadConfig(string path, Action<Hotload_Config>? callback, Action<HotloadFailure>? failed)
     {
         string? text = null;
-        var read = ResourceRead.Run(path, (string value) => text = value, problem => Fail(failed, path, problem));
+        var read = ResourceRead.Run(path, (string value) => text = value, problem => FailConfig(failed, path, problem));
         while (read.MoveNext())
         {
             yield return read.Current;
@@ -49,13 +49,13 @@ public static partial class Hotload_DataLoader
         }
         catch (JsonException error)
         {
-            Fail(failed, path, error.Message);
+            FailConfig(failed, path, error.Message);
             yield break;
         }
         callback?.Invoke(config);
     }
 
-    private static void Fail(Action<HotloadFailure>? failed, string fileName, string reason)
+    private static void FailConfig(Action<HotloadFailure>? failed, string fileName, string reason)
     {
         Log.HotloadSplash.Error("LoadConfig. fileName:({0}) load fail:({1})", fileName, reason);
         failed?.Invoke(new HotloadFailure(fileName, reason));
@@ -66,8 +66,8 @@ public static partial class Hotload_DataLoader
     private static void StartRead(IEnumerator read) => OrvikSingletonManagers.Instance.StartRoutine(read);
 
     // Starts every image's read, all before any completes; each verified image goes to onImage (name, file name,
-    // bytes), each refused or unreadable one to the line's Error and to refused (name, file name, reason).
-    private static void StartSignedReads(IEnumerable<string> names, string line, Action<string, string, byte[]> onImage, Action<string, string, string> refused)
+    // bytes), each refused or unreadable one to the line's Error and to refused (file name, reason).
+    private static void StartSignedReads(IEnumerable<string> names, string line, Action<string, string, byte[]> onImage, Action<string, string> refused)
     {
         var verifier = ImageVerifier.FromPackagedConfig();
         foreach (var name in names)
@@ -81,7 +81,7 @@ public static partial class Hotload_DataLoader
                 problem =>
                 {
                     Log.HotloadSplash.Error(line + " load fail:({2})", name, fileName, problem);
-                    refused(name, fileName, problem);
+                    refused(fileName, problem);
                 }));
         }
     }
