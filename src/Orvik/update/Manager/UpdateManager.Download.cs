@@ -84,8 +84,6 @@ public partial class UpdateManager
         {
             yield break;
         }
-        // What transfers of this file left behind when the process ended during them; the one under way stays.
-        CacheFiles.DiscardParts(cachePath, m_earlyTransfer is { } early && early.Index == index ? early.PartPath : null);
         var signal = Player.Routines.Signal;
         var exists = FileExists(cachePath);
         var needToDownload = true;
@@ -107,6 +105,8 @@ public partial class UpdateManager
         {
             yield break;
         }
+        // What transfers of this file left behind when the process ended during them; the one under way stays.
+        CacheFiles.DiscardParts(cachePath, m_earlyTransfer is { } early && early.Index == index ? early.PartPath : null);
         var attempts = GetTryCount();
         if (attempts == 0)
         {
