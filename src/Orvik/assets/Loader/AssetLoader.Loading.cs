@@ -154,11 +154,16 @@ public partial class AssetLoader
         }
     }
 
-    public static void LoadLevel(string assetBundleName, string levelName, bool isAdditive)
+    /// <summary>Loads the level from its bundle; <paramref name="finished"/>, when given, gets null once it is in, else the error.</summary>
+    public static void LoadLevel(string assetBundleName, string levelName, bool isAdditive, Action<string?>? finished = null)
     {
         if (QueueUntilReady(
-            () => LoadLevel(assetBundleName, levelName, isAdditive),
-            () => Log.Asset.Error("LoadLevel:({0}.{1}) the bundle manager failed to start", assetBundleName, levelName)))
+            () => LoadLevel(assetBundleName, levelName, isAdditive, finished),
+            () =>
+            {
+                Log.Asset.Error("LoadLevel:({0}.{1}) the bundle manager failed to start", assetBundleName, levelName);
+                finished?.Invoke($"the bundle manager failed to start: {AssetBundleManager.InitBundleError}");
+            }))
         {
             return;
         }
@@ -169,7 +174,7 @@ public partial class AssetLoader
             return;
         }
         AssetBundleManager.LoadAssetBundleAsync(bundle);
-        AssetBundleManager.loadingOperations.Add(new LevelLoadOperation(bundle, levelName, isAdditive));
+        AssetBundleManager.loadingOperations.Add(new LevelLoadOperation(bundle, levelName, isAdditive, finished));
     }
 
     // Not ready: the request runs once the manager is ready, or is answered with nothing when it failed to start.

@@ -106,5 +106,6 @@ public static partial class FileUtils
     {
         _ioAdapter = null;
         m_skipDecompress = false;
+        LoadWWWStallTimeout = TimeSpan.FromSeconds(DefaultLoadWWWStallSeconds);
     }
 }

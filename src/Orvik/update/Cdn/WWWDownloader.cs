@@ -30,6 +30,9 @@ public partial class WWWDownloader : Component
 
     internal int m_remoteUriIndex;
 
+    /// <summary>The address and error of the last attempt that failed, for the log of whoever gives up on it.</summary>
+    public string? FailureReason { get; private set; }
+
     public static WWWDownloader? Get() => s_instance;
 
     /// <summary>Fetches <paramref name="name"/>; the callback gets the finished download, or null when every attempt failed.</summary>
@@ -62,6 +65,7 @@ public partial class WWWDownloader : Component
     private IEnumerator Downloading(string name, Action<Download?> callback)
     {
         InitValues();
+        FailureReason = null;
         var isFullUrl = name.StartsWith("http://", StringComparison.OrdinalIgnoreCase)
             || name.StartsWith("https://", StringComparison.OrdinalIgnoreCase);
         var tryCount = GetTryCount();
@@ -94,6 +98,7 @@ public partial class WWWDownloader : Component
                 yield break;
             }
             download.Dispose();
+            FailureReason = $"{url}: {m_error}";
             Log.HighRiskInfo.Warning("downloading error from " + url);
             MoveToNextCDN();
         }

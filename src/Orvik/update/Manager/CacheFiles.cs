@@ -37,6 +37,28 @@ internal static class CacheFiles
         }
     }
 
+    private const string PartExtension = ".part";
+
+    /// <summary>Where transfer number <paramref name="number"/> of a file receives its body, beside the cache file.</summary>
+    public static string PartPath(string cachePath, int number) => $"{cachePath}.{number}{PartExtension}";
+
+    /// <summary>Removes the bodies that transfers of this file left behind, all but <paramref name="keep"/>.</summary>
+    public static void DiscardParts(string cachePath, string? keep)
+    {
+        var folder = Path.GetDirectoryName(cachePath);
+        if (string.IsNullOrEmpty(folder) || !Directory.Exists(folder))
+        {
+            return;
+        }
+        foreach (var part in Directory.GetFiles(folder, Path.GetFileName(cachePath) + ".*" + PartExtension))
+        {
+            if (keep is null || Path.GetFullPath(part) != Path.GetFullPath(keep))
+            {
+                Discard(part);
+            }
+        }
+    }
+
     /// <summary>Removes what a failed or refused transfer left beside the cache file.</summary>
     public static void Discard(string partPath)
     {

@@ -30,6 +30,7 @@ public partial class UpdateManager : Component
     public string? m_error;
 
     private int m_remoteUriIndex;
+    private string? m_errorUrl;
     private int m_assetsVersion;
     private bool m_updateIsRequired;
     private Action<string>? m_initCallback;
@@ -54,6 +55,9 @@ public partial class UpdateManager : Component
     public static UpdateManager? Get() => s_instance;
 
     public string? GetError() => m_error;
+
+    /// <summary>The last error with the address it came from, where it came from a transfer; null without an error.</summary>
+    public string? FailureReason => string.IsNullOrEmpty(m_error) ? null : m_errorUrl is null ? m_error : $"{m_errorUrl}: {m_error}";
 
     public void SetClientVersion(string version) => m_clientVersion = version;
 
@@ -148,6 +152,7 @@ public partial class UpdateManager : Component
     {
         m_updateProgress = new UpdateProgress();
         m_error = null;
+        m_errorUrl = null;
         m_updateList = null;
         m_skipDownloading = false;
         m_remoteUriIndex = 0;

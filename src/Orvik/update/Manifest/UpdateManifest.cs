@@ -146,6 +146,9 @@ public class UpdateManifest
         }
     }
 
+    /// <summary>Takes the file out of the list; false when it was not listed.</summary>
+    public bool Remove(string fileName) => m_itemDict.Remove(fileName);
+
     /// <summary>Adds the shipped resource file at <paramref name="path"/>, named relative to the streaming-assets folder.</summary>
     public void AddFile(string path)
     {

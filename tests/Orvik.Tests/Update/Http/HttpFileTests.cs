@@ -127,6 +127,47 @@ public sealed class HttpFileTests
         Assert.Empty(File.ReadAllBytes(target));
     }
 
+    [Theory]
+    [InlineData(ContentFault.Delay)]
+    [InlineData(ContentFault.StallHalfway)]
+    public void A_server_that_stops_answering_fails_the_download_after_the_stall_time_out(ContentFault fault)
+    {
+        using var device = StartWithContent(out var target);
+        device.Servers[0].SetFault(fault);
+        var stallTimeout = LargeFileClient.StallTimeout;
+        LargeFileClient.StallTimeout = TimeSpan.FromSeconds(0.5);
+        try
+        {
+            var file = Wait(device, new HttpFile(device.Servers[0].Url("app.apk"), target, true));
+
+            Assert.IsType<TimeoutException>(file.error);
+            Assert.Contains("app.apk", file.error.Message, StringComparison.Ordinal);
+            Assert.False(file.isDone);
+            Assert.Equal(fault == ContentFault.Delay ? 0 : FileLength / 2, File.ReadAllBytes(target).Length);
+        }
+        finally
+        {
+            LargeFileClient.StallTimeout = stallTimeout;
+        }
+    }
+
+    [Fact]
+    public void A_large_body_one_byte_short_is_an_error_although_its_progress_reads_1()
+    {
+        const int length = 40_000_000;
+        using var device = ContentTestDevice.Start(servers: 1);
+        device.WriteContent("app.apk", new byte[length]);
+        device.Servers[0].SetFault(ContentFault.LastByteMissing);
+        var target = Path.Combine(device.PersistentDataPath, "app.apk");
+
+        var file = Wait(device, new HttpFile(device.Servers[0].Url("app.apk"), target, false));
+
+        Assert.Equal(1f, file.progress);
+        Assert.Equal(length - 1, file.bytesReceived);
+        Assert.NotNull(file.error);
+        Assert.False(file.isDone);
+    }
+
     [Fact]
     public void A_cancelled_download_keeps_the_bytes_already_on_disk()
     {
