@@ -1,0 +1,15 @@
+namespace Tidepool.Engine.Tween;
+
+/// <summary>What a tween writes its value to.</summary>
+internal enum TweenKind
+{
+    Position,
+    LocalPosition,
+    Rotation,
+    LocalRotation,
+    LocalScale,
+    Float,
+    Vector2,
+    Vector3,
+    Color,
+}
