@@ -12,4 +12,7 @@ internal enum TweenKind
     Vector2,
     Vector3,
     Color,
+
+    /// <summary>The factor of a tween component, handed to it directly.</summary>
+    Component,
 }

@@ -36,6 +36,17 @@ public sealed partial class TweenSystem
     public TweenHandle Value(Color from, Color to, float duration, Action<Color> setter) =>
         StartValue(TweenKind.Color, new Vector4(from.R, from.G, from.B, from.A), new Vector4(to.R, to.G, to.B, to.A), duration, setter);
 
+    /// <summary>The factor 0 to 1 of a tween component, which stops with the component's object.</summary>
+    internal TweenHandle Factor(TweenComponent receiver, float duration)
+    {
+        var handle = Start(TweenKind.Component, null, new Vector4(1, 0, 0, 0), duration);
+        if (Resolve(handle.Id) is { } tween)
+        {
+            (tween.Receiver, tween.Owner) = (receiver, receiver.SceneObject);
+        }
+        return handle;
+    }
+
     private TweenHandle StartValue(TweenKind kind, Vector4 from, Vector4 to, float duration, Delegate setter)
     {
         ArgumentNullException.ThrowIfNull(setter);
@@ -58,7 +69,7 @@ public sealed partial class TweenSystem
 
     private TweenHandle Start(TweenKind kind, Transform? target, Vector4 to, float duration)
     {
-        if (target is null && kind is not (TweenKind.Float or TweenKind.Vector2 or TweenKind.Vector3 or TweenKind.Color))
+        if (target is null && kind is not (TweenKind.Float or TweenKind.Vector2 or TweenKind.Vector3 or TweenKind.Color or TweenKind.Component))
         {
             throw new ArgumentNullException(nameof(target));
         }
@@ -83,6 +94,7 @@ public sealed partial class TweenSystem
         tween.Target = target;
         tween.To = to;
         tween.Duration = float.IsPositiveInfinity(duration) ? float.MaxValue : duration;
+        tween.InverseDuration = tween.Duration > 0 ? 1.0 / tween.Duration : 0;
         tween.CreatedFrame = _time.FrameCount;
         ActiveCount++;
         return new TweenHandle(this, (tween.Generation << SlotBits) | tween.Slot);

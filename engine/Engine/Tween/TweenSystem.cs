@@ -64,33 +64,53 @@ public sealed partial class TweenSystem
         var frame = _time.FrameCount;
         var scaled = _time.DeltaTime;
         var unscaled = _time.UnscaledDeltaTime;
-        for (var i = 0; i < _used; i++)
+        var next = 0;
+        while (next < _used)
         {
-            var tween = _slots[i];
-            if (!tween.InUse || tween.Paused || (tween.CreatedFrame == frame && tween.Duration > 0))
-            {
-                continue;
-            }
+            // One guard for the whole pass: a tween whose callback or setter throws is logged and dropped, and the pass goes on after it.
             try
             {
-                Step(tween, tween.Unscaled ? unscaled : scaled);
+                for (; next < _used; next++)
+                {
+                    var tween = _slots[next];
+                    if (tween.InUse && !tween.Paused && (tween.CreatedFrame != frame || tween.Duration <= 0))
+                    {
+                        Step(tween, tween.Unscaled ? unscaled : scaled);
+                    }
+                }
             }
             catch (Exception error)
             {
                 _log.Exception(error);
-                Free(tween);
+                Free(_slots[next]);
+                next++;
             }
         }
     }
 
     private void Step(Tween tween, float delta)
     {
-        var generation = tween.Generation;
         if (IsGone(tween.Owner) || IsGone(tween.Target?.SceneObject))
         {
             Free(tween);
             return;
         }
+        // Most frames of most tweens: running, and not at the end of a pass.
+        if (tween.Started && tween.DelayLeft <= 0 && tween.Elapsed + delta + EndTolerance < tween.Duration)
+        {
+            tween.Elapsed += delta;
+            var progress = (float)(tween.Elapsed * tween.InverseDuration);
+            Apply(tween, tween.Backward ? 1f - progress : progress);
+            tween.UpdateCallback?.Invoke();
+            return;
+        }
+        StepSlowly(tween, delta);
+    }
+
+    /// <summary>A frame that waits, starts, or turns or ends a pass.</summary>
+    private void StepSlowly(Tween tween, float delta)
+    {
+        var generation = tween.Generation;
         if (tween.DelayLeft > 0)
         {
             tween.DelayLeft -= delta;
@@ -112,7 +132,7 @@ public sealed partial class TweenSystem
             }
         }
         var finished = Advance(tween, delta);
-        var progress = tween.Duration > 0 ? (float)(tween.Elapsed / tween.Duration) : 1f;
+        var progress = tween.Duration > 0 ? (float)(tween.Elapsed * tween.InverseDuration) : 1f;
         Apply(tween, tween.Backward ? 1f - progress : progress);
         tween.UpdateCallback?.Invoke();
         if (finished && tween.Generation == generation && tween.InUse)
@@ -162,6 +182,12 @@ public sealed partial class TweenSystem
 
     private static void CaptureStart(Tween tween)
     {
+        CaptureFrom(tween);
+        tween.Span = tween.To - tween.From;
+    }
+
+    private static void CaptureFrom(Tween tween)
+    {
         var target = tween.Target;
         switch (tween.Kind)
         {
@@ -186,7 +212,7 @@ public sealed partial class TweenSystem
     private static void Apply(Tween tween, float progress)
     {
         var factor = tween.Ease == Ease.Custom && tween.Curve is null ? progress : Easing.Evaluate(tween.Ease, 0f, 1f, progress, tween.Curve);
-        var value = tween.From + ((tween.To - tween.From) * factor);
+        var value = tween.From + (tween.Span * factor);
         switch (tween.Kind)
         {
             case TweenKind.Position:
@@ -215,6 +241,9 @@ public sealed partial class TweenSystem
                 break;
             case TweenKind.Color:
                 tween.ColorSetter!(new Color(value.X, value.Y, value.Z, value.W));
+                break;
+            case TweenKind.Component:
+                tween.Receiver!.Sample(value.X);
                 break;
         }
     }

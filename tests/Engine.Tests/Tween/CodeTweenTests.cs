@@ -195,6 +195,24 @@ public sealed class CodeTweenTests : IDisposable
     }
 
     [Fact]
+    public void A_tween_whose_callback_throws_is_logged_and_dropped_while_the_others_go_on()
+    {
+        float first = 0, last = 0;
+        _player.Tweens.Value(0f, 4f, 1f, v => first = v);
+        var failing = _player.Tweens.Value(0f, 4f, 1f, _ => { }).OnUpdate(() => throw new InvalidOperationException("broken"));
+        _player.Tweens.Value(0f, 4f, 1f, v => last = v);
+
+        _player.RunFrames(2);
+
+        Assert.Equal((2f, 2f), (first, last));
+        Assert.False(failing.IsActive);
+        var logged = Assert.Single(_logged);
+        Assert.Equal(LogKind.Exception, logged.Kind);
+        Assert.Contains("broken", logged.Message);
+        Assert.Equal(2, _player.Tweens.ActiveCount);
+    }
+
+    [Fact]
     public void Rotations_and_colours_reach_their_targets_along_the_ease()
     {
         var turned = _player.CreateObject("turned").Transform;

@@ -11,7 +11,6 @@ namespace Tidepool.Engine.Tween;
 /// </summary>
 public abstract class TweenComponent : Component
 {
-    private Action<float>? _sample;
     private Action? _finish;
     private TweenHandle _tween;
 
@@ -73,12 +72,11 @@ public abstract class TweenComponent : Component
         {
             return;
         }
-        _tween = Player.Tweens.Value(0f, 1f, Duration, _sample ??= Sample)
+        _tween = Player.Tweens.Factor(this, Duration)
             .SetDelay(Delay)
             .SetEase(Ease)
             .SetLoops(Style)
             .SetUnscaledTime(IgnoreTimeScale)
-            .SetOwner(SceneObject)
             .OnComplete(_finish ??= Finish);
         if (Ease == Ease.Custom && Curve is not null)
         {
