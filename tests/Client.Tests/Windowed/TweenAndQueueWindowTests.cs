@@ -25,7 +25,7 @@ public sealed class TweenAndQueueWindowTests : IDisposable
     }
 
     [SkippableFact]
-    public void A_tweening_image_moves_between_two_shots_and_the_later_queue_lies_on_top_of_the_see_through_pair()
+    public void A_tweening_image_moves_between_two_shots_and_the_later_queue_lies_on_top_of_the_see_through_pair_under_a_sprite()
     {
         Skip.IfNot(RaylibBackend.DisplayAvailable(), "No display for a window: run windowed tests under xvfb-run.");
         using var player = new Player(new PlayerSetup { Backend = new RaylibBackend(), Console = TextWriter.Null, TimeSource = new SteppedTimeSource(0.25) });
@@ -35,6 +35,12 @@ public sealed class TweenAndQueueWindowTests : IDisposable
         // The red cube stands in front of the blue one; both are see-through.
         var red = Cube(player, "red", new Vector3(-0.5f, 0, 1), new Color(1, 0, 0, 0.5f), RenderQueues.Transparent);
         var blue = Cube(player, "blue", new Vector3(0.5f, 0, 0), new Color(0, 0, 1, 0.5f), RenderQueues.Transparent + 100);
+        // A sprite above them, turned to show its back to the camera.
+        var leaf = player.CreateObject("leaf").AddComponent<SpriteRenderer>();
+        leaf.Sprite = new Sprite(new Texture("leaf", 4, 4, [.. Enumerable.Range(0, 16).SelectMany(_ => new byte[] { 40, 200, 60, 255 })]));
+        leaf.PixelsPerUnit = 4;
+        leaf.Transform.LocalPosition = new Vector3(0, 2.5f, 0);
+        leaf.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI);
         var canvas = player.CreateInterfaceObject("canvas").AddComponent<Canvas>();
         var badge = player.CreateInterfaceObject("badge", canvas.Transform);
         var rect = badge.RectTransform!;
@@ -55,6 +61,9 @@ public sealed class TweenAndQueueWindowTests : IDisposable
         ScreenColors.AssertNear(Color.Black, early.Pixel(1100, 800), "the badge's later place, early");
         ScreenColors.AssertNear(Color.Black, late.Pixel(500, 800), "the badge's early place, late");
         ScreenColors.AssertNear(s_badge, late.Pixel(1100, 800), "the badge at three quarters of its way");
+        var leafPoint = camera.WorldToScreenPoint(leaf.Transform.Position);
+        ScreenColors.AssertNear(Color.FromHex("#28C83C"), early.Pixel((int)leafPoint.X, (int)leafPoint.Y), "the sprite's middle");
+        ScreenColors.AssertNear(Color.Black, early.Pixel((int)leafPoint.X, (int)leafPoint.Y - 80), "above the sprite");
         var (earlyRed, earlyBlue) = RedAndBlue(early, overlap);
         var (lateRed, lateBlue) = RedAndBlue(late, overlap);
         Assert.True(earlyBlue > earlyRed + 30, $"blue, drawn last though behind, should lie on top: red {earlyRed}, blue {earlyBlue}");

@@ -1,6 +1,7 @@
 using Tidepool.Engine.Assets;
 using Tidepool.Engine.Loop;
 using Tidepool.Engine.Render;
+using Tidepool.Engine.Tests.Scenes;
 using Tidepool.Engine.Tests.UI;
 
 namespace Tidepool.Engine.Tests.Render;
@@ -33,6 +34,22 @@ public class RenderQueueTests
         tree.Enabled = false;
         player.RunFrame();
         Assert.Equal(["glass", "rock"], DrawnNames(backend, player));
+    }
+
+    [Fact]
+    public void A_scene_document_gives_a_renderer_its_material_and_queue_inline()
+    {
+        using var player = TestPlayers.Stepped();
+        var warnings = SceneRun.Record(player, LogKind.Warning);
+
+        SceneRun.Load(player, """
+            { "objects": [ { "name": "Glass", "components": [
+              { "type": "ShapeRenderer", "fields": { "Shape": "Sphere", "Material": { "ShaderName": "Unlit/Glass", "RenderQueue": 3000 } } } ] } ] }
+            """);
+
+        Assert.Empty(warnings);
+        var glass = Assert.IsType<ShapeRenderer>(Assert.Single(player.Rendering.Renderers));
+        Assert.Equal(("Unlit/Glass", 3000), (glass.Material!.ShaderName, glass.RenderQueue));
     }
 
     // Each shape's colour carries its number in red, so the drawn list names them.
