@@ -65,6 +65,7 @@ public sealed partial class TweenSystem
         var scaled = _time.DeltaTime;
         var unscaled = _time.UnscaledDeltaTime;
         var next = 0;
+        var generation = 0;
         while (next < _used)
         {
             // One guard for the whole pass: a tween whose callback or setter throws is logged and dropped, and the pass goes on after it.
@@ -75,6 +76,7 @@ public sealed partial class TweenSystem
                     var tween = _slots[next];
                     if (tween.InUse && !tween.Paused && (tween.CreatedFrame != frame || tween.Duration <= 0))
                     {
+                        generation = tween.Generation;
                         Step(tween, tween.Unscaled ? unscaled : scaled);
                     }
                 }
@@ -82,7 +84,11 @@ public sealed partial class TweenSystem
             catch (Exception error)
             {
                 _log.Exception(error);
-                Free(_slots[next]);
+                // A completion that started a tween in the same slot before it threw leaves that newer tween alone.
+                if (_slots[next].Generation == generation)
+                {
+                    Free(_slots[next]);
+                }
                 next++;
             }
         }

@@ -213,6 +213,22 @@ public sealed class CodeTweenTests : IDisposable
     }
 
     [Fact]
+    public void A_completion_that_chains_a_tween_into_its_own_slot_and_then_throws_keeps_the_chained_one()
+    {
+        var chained = default(TweenHandle);
+        _player.Tweens.Value(0f, 1f, 0.25f, _ => { }).OnComplete(() =>
+        {
+            chained = _player.Tweens.Value(0f, 1f, 1f, _ => { });
+            throw new InvalidOperationException("after chaining");
+        });
+
+        _player.RunFrame();
+
+        Assert.True(chained.IsActive);
+        Assert.Equal(LogKind.Exception, Assert.Single(_logged).Kind);
+    }
+
+    [Fact]
     public void Rotations_and_colours_reach_their_targets_along_the_ease()
     {
         var turned = _player.CreateObject("turned").Transform;
