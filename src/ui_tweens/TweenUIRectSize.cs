@@ -1,7 +1,6 @@
 using System.Numerics;
 using Tidepool.Engine;
 using Tidepool.Engine.Tween;
-using Tidepool.Engine.UI;
 
 namespace ui_tweens;
 
@@ -10,21 +9,12 @@ namespace ui_tweens;
 /// <summary>Tweens an interface rectangle's size from <see cref="from"/> to <see cref="to"/>, keeping its anchors.</summary>
 public class TweenUIRectSize : TweenRectSize
 {
-    private RectTransform? mRectTrans;
-
     public Vector2 from { get => From; set => From = value; }
 
     public Vector2 to { get => To; set => To = value; }
 
-    /// <summary>The own rectangle, taken on first use.</summary>
-    public RectTransform? cachedRectTransform => mRectTrans ??= SceneObject.RectTransform;
-
     /// <summary>The rectangle's current size; setting it keeps the anchors.</summary>
-    public Vector2 value
-    {
-        get => cachedRectTransform?.Size ?? Vector2.Zero;
-        set => cachedRectTransform?.SetSizeWithCurrentAnchors(value);
-    }
+    public Vector2 value { get => Value; set => Value = value; }
 
     /// <summary><see cref="value"/> with z 0.</summary>
     public Vector3 position => new(value, 0);
