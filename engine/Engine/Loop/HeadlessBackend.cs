@@ -30,7 +30,7 @@ public sealed class HeadlessBackend : IBackend
     {
     }
 
-    public void PollInput(InputState input) => input.BeginPoll();
+    public void PollInput(InputState input) => input.ApplyQueued();
 
     public IRenderer BeginFrame()
     {

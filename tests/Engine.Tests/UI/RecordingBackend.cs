@@ -37,7 +37,7 @@ internal sealed class RecordingBackend : IBackend, IRenderer
     {
     }
 
-    public void PollInput(InputState input) => input.BeginPoll();
+    public void PollInput(InputState input) => input.ApplyQueued();
 
     public IRenderer BeginFrame()
     {
