@@ -17,6 +17,8 @@ internal sealed class RecordingBackend : IBackend, IRenderer
 
     public List<(PrimitiveShape Shape, Matrix4x4 LocalToWorld, Color Color, CameraView View)> Shapes { get; } = [];
 
+    public List<(Texture? Texture, Vector2[] Positions, int[] Triangles, Color Color, bool Additive)> Meshes { get; } = [];
+
     public string Name => "recording";
 
 
@@ -26,7 +28,7 @@ internal sealed class RecordingBackend : IBackend, IRenderer
 
     public bool IsMinimized { get; set; }
 
-    public int DrawCalls => Fills.Count + Textures.Count + Glyphs.Count + Shapes.Count;
+    public int DrawCalls => Fills.Count + Textures.Count + Glyphs.Count + Shapes.Count + Meshes.Count;
 
     /// <summary>The colours the screen was cleared to this frame, in order.</summary>
     public List<Color> Clears { get; } = [];
@@ -45,6 +47,7 @@ internal sealed class RecordingBackend : IBackend, IRenderer
         Textures.Clear();
         Glyphs.Clear();
         Shapes.Clear();
+        Meshes.Clear();
         Clears.Clear();
         return this;
     }
@@ -70,6 +73,9 @@ internal sealed class RecordingBackend : IBackend, IRenderer
         Shapes.Add((shape, localToWorld, color, _view ?? throw new InvalidOperationException("A shape was drawn outside a view.")));
 
     public void EndView() => _view = null;
+
+    public void DrawTriangles(Texture? texture, ReadOnlySpan<Vector2> positions, ReadOnlySpan<Vector2> uv, ReadOnlySpan<int> triangles, Color color, bool additive) =>
+        Meshes.Add((texture, positions.ToArray(), triangles.ToArray(), color, additive));
 
     public void Dispose()
     {
