@@ -23,10 +23,11 @@ internal sealed partial class RaylibRenderer
         // Deformed meshes turn their triangles either way round; draw both faces.
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
-        Rlgl.SetTexture(textureId);
         // Room for the whole mesh in the batch, so it draws in one piece.
         Rlgl.CheckRenderBatchLimit(triangles.Length);
         Rlgl.Begin(DrawMode.Triangles);
+        // After Begin: starting triangles after quads resets the batch's texture.
+        Rlgl.SetTexture(textureId);
         Rlgl.Color4ub(colour.R, colour.G, colour.B, colour.A);
         for (var i = 0; i + 2 < triangles.Length; i += 3)
         {

@@ -18,6 +18,7 @@ public sealed class ArenaControls : Component
     public const float PinchZoom = 0.02f;
 
     private float _distanceAtPinchStart;
+    private bool _pinching;
 
     public ArenaHero? Hero { get; set; }
 
@@ -63,6 +64,7 @@ public sealed class ArenaControls : Component
     private void TwoFingersDown(Vector2 position)
     {
         _distanceAtPinchStart = Camera?.distance ?? 0;
+        _pinching = false;
         Player.Log.Info("[Arena] two fingers down");
     }
 
@@ -76,6 +78,11 @@ public sealed class ArenaControls : Component
 
     private void Pinched(float deltaPinch)
     {
+        if (!_pinching)
+        {
+            _pinching = true;
+            Player.Log.Info("[Arena] pinch");
+        }
         if (Camera is not null)
         {
             // Fingers apart bring the camera nearer.

@@ -95,7 +95,14 @@ public sealed class ArenaHero : Component
 
     protected override void OnDestroy() => Joystick = null;
 
-    private void Steer(float x, float z) => _input = new Vector2(x, z);
+    private void Steer(float x, float z)
+    {
+        if (_input == Vector2.Zero)
+        {
+            Player.Log.Info("[Arena] hero walks");
+        }
+        _input = new Vector2(x, z);
+    }
 
     private void Stop()
     {

@@ -26,6 +26,8 @@ public sealed class SlimeTests
         var anchor = Vector3.Transform(stretch.Anchor, stretch.Transform.LocalMatrix);
         Assert.True(Vector2.Distance(start + new Vector2(dx, dy), new(anchor.X, anchor.Y)) < 0.1f, $"The anchor is at {anchor}.");
         Assert.Equal(new Vector2(dx, dy), new Vector2(joystick.HorizontalAxis.Value, joystick.VerticalAxis.Value));
+        // The mesh drawn is the shape: row 0, column 2 of the 5 x 5 grid is the anchor.
+        Assert.Equal(stretch.Anchor, stretch.SceneObject.GetComponent<CanvasMesh>()!.Mesh!.Vertices[2]);
         Assert.Equal(["MoveStart", $"Move {dx:0.##} {dy:0.##}"], events);
     }
 
