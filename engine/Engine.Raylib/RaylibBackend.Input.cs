@@ -46,10 +46,14 @@ public sealed partial class RaylibBackend
 
     private void QueueWindowInput(InputState input)
     {
-        // Raw events first, then the window's: whatever the pointer did before a raw press has then reached Raylib.
         _rawButtons.Clear();
         _rawButtonSource?.Drain(_rawButtons);
-        Rl.PollInputEvents();
+        if (_rawButtons.Count > 0)
+        {
+            // The pointer's moves before these presses were sent to Raylib first: read them now, so each press
+            // lands where it happened rather than where the pointer was at the last frame.
+            Rl.PollInputEvents();
+        }
         QueueKeys(input);
         var position = CurrentLetterbox().ToDevice(Rl.GetMousePosition());
         if (input.TouchScreen)
