@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Orvik;
 using Tidepool.Engine;
+using Tidepool.Engine.Input;
 using Tidepool.Engine.Render;
 
 namespace GameLogic.Arena;
@@ -24,6 +25,7 @@ public sealed class ArenaHero : Component
     private Vector2 _input;
     private float _attackLeft;
     private Color _bodyColor;
+    private bool _keysWalking;
 
     public ShapeRenderer? Body { get; set; }
 
@@ -74,12 +76,12 @@ public sealed class ArenaHero : Component
                 Body.Color = _bodyColor;
             }
         }
-        if (_input == Vector2.Zero)
+        var tilt = _input == Vector2.Zero ? KeyboardTilt() : Joystick?.CapturedFinger == JoystickBase.KeyboardID ? _input : _input / FullTilt;
+        if (tilt == Vector2.Zero)
         {
             return;
         }
         var (right, forward) = CameraAxes();
-        var tilt = Joystick?.CapturedFinger == JoystickBase.KeyboardID ? _input : _input / FullTilt;
         if (tilt.LengthSquared() > 1)
         {
             tilt = Vector2.Normalize(tilt);
@@ -94,6 +96,28 @@ public sealed class ArenaHero : Component
     }
 
     protected override void OnDestroy() => Joystick = null;
+
+    /// <summary>
+    /// The keys' axes while no finger holds the joystick. A phone in a desktop window has a keyboard too, but the
+    /// joystick only listens to it on desktop builds.
+    /// </summary>
+    private Vector2 KeyboardTilt()
+    {
+        var keys = Joystick?.CapturedFinger is null or -1
+            ? new Vector2(Player.Input.Axes.Get(InputAxes.Horizontal), Player.Input.Axes.Get(InputAxes.Vertical))
+            : Vector2.Zero;
+        if (keys != Vector2.Zero && !_keysWalking)
+        {
+            _keysWalking = true;
+            Player.Log.Info("[Arena] hero walks");
+        }
+        else if (keys == Vector2.Zero && _keysWalking)
+        {
+            _keysWalking = false;
+            Player.Log.Info($"[Arena] {Describe()}");
+        }
+        return keys;
+    }
 
     private void Steer(float x, float z)
     {

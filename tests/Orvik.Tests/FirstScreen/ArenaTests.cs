@@ -77,6 +77,23 @@ public sealed class ArenaTests : IDisposable
         Assert.Single(_device.Messages, m => m.Message == "[Arena] attack");
     }
 
+    [Fact]
+    public void The_arrow_keys_walk_the_hero_too_ramping_up_and_slowing_down()
+    {
+        var start = Hero.Position;
+        Player.Input.InjectKey(Keys.Up, down: true);
+        Player.RunFrames(60);
+        Player.Input.InjectKey(Keys.Up, down: false);
+        var released = Hero.Position;
+        Player.RunFrames(30);
+
+        // Away from the camera; the axis takes a third of a second to reach full speed and as long to stop.
+        Assert.InRange(released.Z - start.Z, 2.8f, 3.7f);
+        Assert.InRange(Hero.Position.Z - released.Z, 0.3f, 1f);
+        Assert.Equal(start.X, Hero.Position.X, 3);
+        Assert.Contains(_device.Messages, m => m.Message.StartsWith("[Arena] hero at (", StringComparison.Ordinal));
+    }
+
     private void Tap(Vector2 point)
     {
         Down(0, point);
