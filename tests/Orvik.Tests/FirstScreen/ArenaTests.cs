@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Orvik;
 using Tidepool.Engine;
@@ -62,7 +63,7 @@ public sealed class ArenaTests : IDisposable
         Player.RunFrames(2);
 
         Assert.Equal(limit, Follow.distance);
-        Assert.Contains(_device.Messages, m => m.Message == $"[Arena] camera distance {limit:F2}");
+        Assert.Contains(_device.Messages, m => m.Message == string.Create(CultureInfo.InvariantCulture, $"[Arena] camera distance {limit:F2}"));
         Assert.DoesNotContain(_device.Messages, m => m.Message == "[Arena] attack");
     }
 

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Orvik;
 using Tidepool.Engine;
@@ -61,7 +62,7 @@ internal static class JoystickRig
             {
                 events.Add("Move");
             }
-            events[^1] = $"Move {x:0.##} {z:0.##}";
+            events[^1] = string.Create(CultureInfo.InvariantCulture, $"Move {x:0.##} {z:0.##}");
         };
         joystick.OnMoveEnd += () => events.Add("MoveEnd");
         return events;

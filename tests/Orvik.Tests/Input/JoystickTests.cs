@@ -65,6 +65,50 @@ public sealed class JoystickTests
         Assert.Equal(-200 + ringTravel, ring.AnchoredPosition.X, 2);
     }
 
+    [Theory]
+    [InlineData(JoystickArea.FullScreen, 700, 50, true)]
+    [InlineData(JoystickArea.Right, 700, 50, true)]
+    [InlineData(JoystickArea.Bottom, 700, 50, false)]
+    [InlineData(JoystickArea.TopLeft, 100, 50, true)]
+    [InlineData(JoystickArea.TopLeft, 100, 350, false)]
+    [InlineData(JoystickArea.BottomRight, 700, 350, true)]
+    [InlineData(JoystickArea.BottomLeft, 700, 350, false)]
+    public void A_dynamic_joystick_engages_only_for_swipes_starting_in_its_area(JoystickArea area, float x, float y, bool engages)
+    {
+        using var hand = new Hand(60);
+        var joystick = JoystickRig.Standard(hand, j => j.m_JoystickActiveArea = area);
+
+        hand.Down(0, x, y);
+        hand.Wait(0.05);
+        hand.Drag(0.2, (0, 40, 0));
+
+        Assert.Equal(engages ? 0 : -1, joystick.CapturedFinger);
+    }
+
+    [Fact]
+    public void A_static_joystick_takes_fingers_inside_its_own_rectangle_and_plain_touches_when_not_waiting_for_swipes()
+    {
+        using var hand = new Hand(60);
+        var joystick = JoystickRig.Standard(hand, j =>
+        {
+            j.m_JoystickShowType = JoystickType.Static;
+            j.m_ShowWhenSwipe = false;
+            var area = j.SceneObject.RectTransform!;
+            (area.AnchorMin, area.AnchorMax, area.SizeDelta, area.AnchoredPosition) = (new(0.5f, 0.5f), new(0.5f, 0.5f), new(200, 200), new(-250, 0));
+        });
+
+        hand.Down(0, 600, 200);
+        hand.Wait(0.05);
+        Assert.Equal(-1, joystick.CapturedFinger);
+        hand.Up(0);
+        hand.Wait(0.05);
+        hand.Down(1, 150, 200);
+        hand.Wait(0.05);
+        Assert.Equal(1, joystick.CapturedFinger);
+        hand.Drag(0.1, (1, 0, 25));
+        Assert.Equal(-0.5f, joystick.VerticalAxis.Value, 3);
+    }
+
     [Fact]
     public void Deactivating_events_mid_drag_recentres_and_ends_the_move_before_going_quiet()
     {

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Orvik;
 using Tidepool.Engine.UI;
@@ -28,7 +29,7 @@ public sealed class SlimeTests
         Assert.Equal(new Vector2(dx, dy), new Vector2(joystick.HorizontalAxis.Value, joystick.VerticalAxis.Value));
         // The mesh drawn is the shape: row 0, column 2 of the 5 x 5 grid is the anchor.
         Assert.Equal(stretch.Anchor, stretch.SceneObject.GetComponent<CanvasMesh>()!.Mesh!.Vertices[2]);
-        Assert.Equal(["MoveStart", $"Move {dx:0.##} {dy:0.##}"], events);
+        Assert.Equal(["MoveStart", string.Create(CultureInfo.InvariantCulture, $"Move {dx:0.##} {dy:0.##}")], events);
     }
 
     [Fact]
