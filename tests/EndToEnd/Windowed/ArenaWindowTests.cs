@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Tidepool.EndToEnd.Harness;
+using Tidepool.Tests.Shared;
 
 namespace Tidepool.EndToEnd.Windowed;
 

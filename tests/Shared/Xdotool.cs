@@ -2,7 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
 
-namespace Tidepool.EndToEnd.Windowed;
+namespace Tidepool.Tests.Shared;
 
 /// <summary>
 /// A person's mouse and keyboard on the client's real window, through the X server's test input (xdotool).
