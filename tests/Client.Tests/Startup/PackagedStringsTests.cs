@@ -4,6 +4,7 @@ using Orvik;
 using Tidepool.Engine;
 using Tidepool.Engine.Device;
 using Tidepool.Engine.Loop;
+using Tidepool.Tests.Shared;
 
 namespace Tidepool.Client.Tests.Startup;
 
