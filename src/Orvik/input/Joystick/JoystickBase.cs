@@ -123,6 +123,15 @@ public class JoystickBase : Component
         TouchInput.OnTouchUp -= TouchEnded;
     }
 
+    // A destroyed joystick is never handed out; the one made before it is not brought back.
+    protected override void OnDestroy()
+    {
+        if (s_Instance == this)
+        {
+            s_Instance = null;
+        }
+    }
+
     protected override void OnUpdate()
     {
         if (!m_KeyboardSimulation || IsMobilePlatform)

@@ -6,8 +6,6 @@ namespace Orvik;
 /// </summary>
 internal sealed class SlimeTween(Action<float> onUpdate, Action? onComplete = null)
 {
-    private static int s_lastId;
-
     private float _duration;
     private float _elapsed;
     private bool _pingPong;
@@ -19,7 +17,7 @@ internal sealed class SlimeTween(Action<float> onUpdate, Action? onComplete = nu
 
     public void Start(float duration, Func<float, float> ease, bool pingPong = false)
     {
-        Id = Interlocked.Increment(ref s_lastId);
+        Id++;
         _duration = duration;
         _elapsed = 0;
         _ease = ease;
