@@ -64,6 +64,8 @@ internal static class ClientProgram
             Console = console,
             WindowTitle = package.Info.ProductName,
         });
+        player.Log.EchoesInfo = options.Verbose;
+        SceneEntries.Announce(player);
         var limits = new RunLimits(player, options);
         if (options.AnswerDialog is { } answers)
         {
@@ -80,7 +82,7 @@ internal static class ClientProgram
             }
             return limits.KeepGoing();
         });
-        if (options.ScreenshotPath is { } screenshot && !backend.SaveScreenshot(Path.GetFullPath(screenshot)))
+        if (options.ScreenshotPath is { } screenshot && !backend.SaveScreenshot(screenshot))
         {
             errors.WriteLine($"tidepool: no screenshot was saved: the {backend.Name} back end cannot take one");
         }
@@ -118,19 +120,12 @@ internal static class ClientProgram
         }
     }
 
-    private static DeviceProfile Profile(ClientOptions options)
+    internal static DeviceProfile Profile(ClientOptions options)
     {
-        DeviceProfile profile;
-        try
-        {
-            profile = DeviceProfile.Named(options.Profile);
-        }
-        catch (ArgumentException error)
-        {
-            throw new StartupException(error.Message);
-        }
+        var profile = DeviceProfile.Named(options.Profile);
         return profile with
         {
+            SystemLanguage = options.Language ?? profile.SystemLanguage,
             Network = options.Network ?? profile.Network,
             Permissions = options.Permissions ?? profile.Permissions,
         };

@@ -67,7 +67,7 @@ public sealed class ClientRunTests : IDisposable
     }
 
     [Theory]
-    [InlineData("--profile", "toaster", 1, "tidepool: Unknown device profile 'toaster'")]
+    [InlineData("--profile", "toaster", 64, "tidepool: Unknown device profile 'toaster'")]
     [InlineData("--frames", "many", 64, "tidepool: --frames needs a whole number above 0")]
     public void Bad_choices_end_with_their_code_and_reason(string option, string value, int expectedCode, string reason)
     {
