@@ -29,6 +29,7 @@ internal sealed record ClientOptions
                                      levels the package's log.config sets)
           --answer-dialog ANSWER     tap the boot dialog's button when it shows: confirm, cancel, or
                                      EVENT=confirm|cancel,... for those events only (e.g. DOWNLOAD_APK=confirm)
+          --check-options            only check these options: exit 0, or 64 with the reason
           --help                     show this text
         Relative paths are taken from the folder the client was started in.
         """;
@@ -67,6 +68,9 @@ internal sealed record ClientOptions
 
     public bool ShowHelp { get; init; }
 
+    /// <summary>Only read the options, for a launcher that checks them before it starts anything.</summary>
+    public bool CheckOnly { get; init; }
+
     /// <summary>Reads the arguments; throws <see cref="FormatException"/> with a one-line reason for bad ones.</summary>
     public static ClientOptions Parse(IReadOnlyList<string> args)
     {
@@ -100,6 +104,7 @@ internal sealed record ClientOptions
                 "--verbose" => options with { Verbose = true },
                 "--answer-dialog" => options with { AnswerDialog = DialogAnswers.Parse(Value()) },
                 "--help" or "-h" => options with { ShowHelp = true },
+                "--check-options" => options with { CheckOnly = true },
                 _ => throw new FormatException($"unknown option {name} (see --help)"),
             };
         }

@@ -17,6 +17,9 @@ internal static class ClientProgram
     public const string PackageFileName = "Tidepool.apk";
     public const string StartupScenePath = "Startup.scene.json";
 
+    // Past this the frames start anyway and the scene comes when its document does.
+    private static readonly TimeSpan StartupReadPatience = TimeSpan.FromSeconds(10);
+
     public static int Run(string[] args, TextWriter console, TextWriter errors)
     {
         ClientOptions options;
@@ -31,6 +34,10 @@ internal static class ClientProgram
         if (options.ShowHelp)
         {
             console.WriteLine(ClientOptions.Usage);
+            return ExitCodes.Ok;
+        }
+        if (options.CheckOnly)
+        {
             return ExitCodes.Ok;
         }
         try
@@ -74,6 +81,8 @@ internal static class ClientProgram
         ShippedCode.Load();
         EndStartupAfterTheStartupScene(player);
         var startup = player.Scenes.LoadFromPackageAsync(StartupScenePath, SceneLoadMode.Single);
+        // The first frame draws the splash: it makes the start-up scene once its document is read.
+        startup.WaitUntilRead(StartupReadPatience);
         player.Run(() =>
         {
             if (startup.IsDone && startup.Error is not null)
