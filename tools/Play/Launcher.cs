@@ -188,7 +188,8 @@ internal sealed class Launcher(RepositoryLayout repository, TextWriter output, T
         }
         else
         {
-            using var step = _steps.Begin("finishing the precompiled client for the next start (Ctrl+C skips it; the next start makes it again)");
+            _steps.Line("the client has quit; Ctrl+C skips the rest of its precompiling, which the next start then does again");
+            using var step = _steps.Begin("precompiling the client for the next start");
             problem = await precompiling;
             step.Dispose();
         }
