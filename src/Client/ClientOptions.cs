@@ -60,7 +60,7 @@ internal sealed record ClientOptions
 
     public string? UntilScene { get; init; }
 
-    /// <summary>Every log category prints at every level, whatever log.config says.</summary>
+    /// <summary>The console shows every line of the debug log, the developers' too, not only a player's.</summary>
     public bool Verbose { get; init; }
 
     /// <summary>How the boot's dialog is answered; none leaves it to the person at the device.</summary>
