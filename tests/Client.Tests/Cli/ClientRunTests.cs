@@ -1,4 +1,5 @@
 using System.IO.Compression;
+using System.Text.RegularExpressions;
 
 namespace Tidepool.Client.Tests.Cli;
 
@@ -17,6 +18,19 @@ public sealed class ClientRunTests : IDisposable
         Assert.Equal("", errors);
         Assert.DoesNotContain("Exception", output);
         Assert.DoesNotContain("Error:", output);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_console_names_each_scene_entered_and_shows_the_developers_lines_only_when_verbose(bool verbose)
+    {
+        string[] options = ["--headless", "--stepped-time", "--frames", "30"];
+        var (code, output, _) = Run(verbose ? [.. options, "--verbose"] : options);
+
+        Assert.Equal(0, code);
+        Assert.Contains(output.Split('\n'), line => Regex.IsMatch(line.TrimEnd('\r'), @"^\[Client\] entered the scene Startup \(\d+\.\d\d s after the start\)$"));
+        Assert.Equal(verbose, output.Contains("[HotloadSplash] start . CheckPermission", StringComparison.Ordinal));
     }
 
     [Fact]
