@@ -191,7 +191,6 @@ internal sealed class Launcher(RepositoryLayout repository, TextWriter output, T
             _steps.Line("the client has quit; Ctrl+C skips the rest of its precompiling, which the next start then does again");
             using var step = _steps.Begin("precompiling the client for the next start");
             problem = await precompiling;
-            step.Dispose();
         }
         if (problem is null)
         {

@@ -31,23 +31,44 @@ internal sealed class Steps(TextWriter output)
         private readonly Steps _steps;
         private readonly string _doing;
         private readonly long _started = Stopwatch.GetTimestamp();
+        private readonly Lock _gate = new();
         private readonly Timer _progress;
+        private bool _ended;
 
         public Step(Steps steps, string doing)
         {
             _steps = steps;
             _doing = doing;
-            _progress = new Timer(_ => _steps.Line($"  still {_doing} ({Seconds("0")} s)"), null, ProgressInterval, ProgressInterval);
+            _progress = new Timer(_ => Progress(), null, ProgressInterval, ProgressInterval);
         }
 
         /// <summary>Ends the progress lines and prints "<paramref name="done"/> (N s)".</summary>
         public void Done(string done)
         {
-            _progress.Dispose();
+            Dispose();
             _steps.Line($"{done} ({Seconds("0.0")} s)");
         }
 
-        public void Dispose() => _progress.Dispose();
+        // No progress line may follow the end, even from a tick that was already on its way.
+        public void Dispose()
+        {
+            lock (_gate)
+            {
+                _ended = true;
+            }
+            _progress.Dispose();
+        }
+
+        private void Progress()
+        {
+            lock (_gate)
+            {
+                if (!_ended)
+                {
+                    _steps.Line($"  still {_doing} ({Seconds("0")} s)");
+                }
+            }
+        }
 
         private string Seconds(string format) =>
             Stopwatch.GetElapsedTime(_started).TotalSeconds.ToString(format, CultureInfo.InvariantCulture);
