@@ -17,11 +17,28 @@ if (args is [AssetsBenchmark.ChildFlag, var measurement])
     return AssetsBenchmark.RunChild(measurement);
 }
 string[] groupNames = ["frame", "update", "md5", "assets", "strings", "boot", "tweens", "touch"];
+if (args.Contains("--help") || args.Contains("-h"))
+{
+    Console.WriteLine("""
+        Usage: dotnet run -c Release --project bench/Bench -- [GROUP ...] [--quick]
+        Runs the named groups (all when none is named) and prints each result beside its goal.
+          frame    frame loop: empty frames, many objects, routines and waits (BenchmarkDotNet)
+          update   resource download: the update manager against curl on a local server (needs curl)
+          md5      file digests against md5sum (needs md5sum)
+          assets   a cold load of many bundles beside reading their files, and the idle step
+          strings  a large string table loaded beside reading and splitting the file
+          boot     client start-up to the scene "Main", cold and warm, beside an empty and a one-fetch program
+          tweens   1,000 code tweens and 1,000 tween components beside a plain ease-and-write loop
+          touch    two fingers moving every frame with gestures, joystick and slime meshes: allocations
+          --quick  frames measured with a stopwatch instead of BenchmarkDotNet; alone, runs only the frame group
+        """);
+    return 0;
+}
 var quick = args.Contains("--quick");
 var named = args.Where(arg => arg != "--quick").Select(arg => arg.ToLowerInvariant()).ToList();
 if (named.FirstOrDefault(name => !groupNames.Contains(name)) is { } unknown)
 {
-    Console.Error.WriteLine($"unknown benchmark group '{unknown}'; use any of {string.Join(", ", groupNames)}, and --quick");
+    Console.Error.WriteLine($"unknown benchmark group '{unknown}'; use any of {string.Join(", ", groupNames)}, and --quick (see --help)");
     return 64;
 }
 var groups = named.Count > 0 ? named : quick ? ["frame"] : groupNames.ToList();

@@ -13,14 +13,17 @@ internal sealed record PlayOptions
           --port N     the content server's loopback port (default 47800)
           --out DIR    the publish folder (default: build/ in the repository); the client is published into DIR/client
           --help       show this text
-        Every other option goes to the client (--headless, --frames N, --until-scene NAME, --profile NAME, --data DIR, ...;
-        see dotnet run --project src/Client -- --help). The device's data folders are DIR/device of the publish folder
-        unless --data names another.
+        Every other option goes to the client (--headless, --language NAME, --verbose, --frames N, --until-scene NAME,
+        --profile NAME, --data DIR, ...; see dotnet run --project src/Client -- --help), which checks them before anything
+        is published. The device's data folders are DIR/device of the publish folder unless --data names another.
+        Relative paths are taken from the current folder. The session ends when the client's window is closed or its
+        Quit is pressed; Ctrl+C stops the client.
         """;
 
     // Client options that take a value, so a value that looks like one of ours is passed on as it is.
     private static readonly HashSet<string> s_clientValueOptions =
-        ["--frames", "--timeout", "--data", "--package", "--profile", "--network", "--permissions", "--screenshot", "--until-scene"];
+        ["--frames", "--timeout", "--data", "--package", "--profile", "--language", "--network", "--permissions", "--screenshot", "--until-scene",
+            "--answer-dialog"];
 
     public bool Fresh { get; init; }
 

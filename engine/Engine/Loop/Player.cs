@@ -49,7 +49,7 @@ public sealed partial class Player : IDisposable
         {
             Log.Error(Preferences.LoadProblem);
         }
-        Permissions = new PermissionState(Profile.Permissions) { AskHandler = PermissionDialog.AskerFor(this) };
+        Permissions = new PermissionState(Profile.Permissions, folders.PermissionsFile, Log.Warning) { AskHandler = PermissionDialog.AskerFor(this) };
         Java = JavaBridge.ForDevice(Profile);
         Web = new WebRequests(Package, Routines.Signal);
         Backend.Open(Profile.ScreenWidth, Profile.ScreenHeight, setup.WindowTitle);

@@ -21,6 +21,8 @@ internal sealed class ClientRun : IDisposable
             start.Environment["DISPLAY"] = display;
         }
         start.ArgumentList.Add(Repository.ClientAssembly);
+        // The boot's own lines are read from the console, so it shows every line.
+        start.ArgumentList.Add("--verbose");
         foreach (var argument in arguments)
         {
             start.ArgumentList.Add(argument);
