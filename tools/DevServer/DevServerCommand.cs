@@ -20,7 +20,8 @@ internal static class DevServerCommand
           --quiet                    do not print a line per request
           --fault PATH-PREFIX=KIND   misbehave for paths that start with PATH-PREFIX ("/" for every path); the
                                      longest prefix wins; repeatable. KIND: none, server-error, refuse-connection,
-                                     delay, cut-short, wrong-bytes, not-found, ignore-ranges
+                                     delay, cut-short, last-byte-missing, stall-halfway, throttle, wrong-bytes,
+                                     not-found, ignore-ranges
           --fault-delay SECONDS      how long the delay fault holds a request back (default 30)
           --help                     show this text
 

@@ -63,7 +63,7 @@ public sealed class DevServerCommandTests : IDisposable
     [InlineData(new[] { "--root", ".", "--colour" }, DevServerCommand.Usage, "unknown or incomplete option '--colour'")]
     [InlineData(new[] { "--root", "no/such/folder" }, DevServerCommand.StartupError, "content folder not found")]
     [InlineData(new[] { "--root", ".", "--fault", "/Android/" }, DevServerCommand.Usage, "--fault needs PATH-PREFIX=KIND with KIND one of none, server-error,")]
-    [InlineData(new[] { "--root", ".", "--fault", "/=slow" }, DevServerCommand.Usage, "cut-short, wrong-bytes, not-found, ignore-ranges, not '/=slow'")]
+    [InlineData(new[] { "--root", ".", "--fault", "/=slow" }, DevServerCommand.Usage, "cut-short, last-byte-missing, stall-halfway, throttle, wrong-bytes, not-found, ignore-ranges, not '/=slow'")]
     [InlineData(new[] { "--root", ".", "--fault-delay", "soon" }, DevServerCommand.Usage, "--fault-delay needs a number of seconds")]
     public async Task Bad_use_ends_with_one_line_and_its_exit_code(string[] args, int exitCode, string message)
     {
