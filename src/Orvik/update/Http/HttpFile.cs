@@ -53,7 +53,7 @@ public class HttpFile : IWaitObject
             {
                 m_request.Headers.Range = new RangeHeaderValue(m_bytesReceived, null);
             }
-            _ = Task.Run(ReceiveAsync);
+            _ = System.Threading.Tasks.Task.Run(ReceiveAsync);
         }
         catch (Exception error)
         {
@@ -93,7 +93,7 @@ public class HttpFile : IWaitObject
         m_abort.Cancel();
     }
 
-    private async Task ReceiveAsync()
+    private async System.Threading.Tasks.Task ReceiveAsync()
     {
         try
         {
