@@ -52,6 +52,7 @@ internal sealed class Launcher(RepositoryLayout repository, TextWriter output, T
             ContentFolder = repository.ContentFolder,
             OutputFolder = outputFolder,
             BaseUrls = [$"http://127.0.0.1:{options.Port}"],
+            ErrorReportUrl = ErrorReports.UrlFor(options.Port),
             GameAssembly = repository.GameAssembly,
             KeyFolder = KeyFolder,
         };
@@ -113,6 +114,7 @@ internal sealed class Launcher(RepositoryLayout repository, TextWriter output, T
         {
             return Fail($"cannot start the content server on port {options.Port}: {error.Message}");
         }
+        await using var reports = await ErrorReports.StartAsync(options.Port, outputFolder, output);
         try
         {
             output.WriteLine($"content server on {server.BaseUrl}");

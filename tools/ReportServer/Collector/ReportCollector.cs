@@ -42,7 +42,7 @@ public sealed class ReportCollector : IAsyncDisposable
             kestrel.Listen(options.Address, options.Port, listen => listen.Protocols = HttpProtocols.Http1);
         });
         var app = builder.Build();
-        app.MapPost(SubmitPath, (HttpRequest request) => SubmitAsync(request, store));
+        app.MapPost(SubmitPath, (HttpRequest request) => SubmitAsync(request, store, options.MaxUploadBytes));
         app.MapGet("/", () => Results.Content(ReportPages.List(store.List()), "text/html; charset=utf-8"));
         app.MapGet("/reports/{hash}", (string hash) => store.Find(hash.ToUpperInvariant()) is { } report
             ? Results.Content(ReportPages.One(report), "text/html; charset=utf-8")
@@ -60,8 +60,12 @@ public sealed class ReportCollector : IAsyncDisposable
         await _app.DisposeAsync();
     }
 
-    private static async Task<IResult> SubmitAsync(HttpRequest request, ReportStore store)
+    private static async Task<IResult> SubmitAsync(HttpRequest request, ReportStore store, long maxBytes)
     {
+        if (request.ContentLength > maxBytes)
+        {
+            return Results.StatusCode(StatusCodes.Status413PayloadTooLarge);
+        }
         if (!request.HasFormContentType)
         {
             return Results.BadRequest("expected a multipart form with the report in the field \"file\"");
@@ -71,7 +75,11 @@ public sealed class ReportCollector : IAsyncDisposable
         {
             form = await request.ReadFormAsync();
         }
-        catch (Exception error) when (error is InvalidDataException or IOException or Microsoft.AspNetCore.Http.BadHttpRequestException)
+        catch (Microsoft.AspNetCore.Http.BadHttpRequestException error)
+        {
+            return Results.StatusCode(error.StatusCode);
+        }
+        catch (Exception error) when (error is InvalidDataException or IOException)
         {
             return Results.BadRequest($"unreadable form: {error.Message}");
         }
