@@ -120,6 +120,7 @@ public sealed partial class RaylibBackend : IBackend
         }
         _fonts.Dispose();
         _textures.Dispose();
+        DisposeOffscreen();
         Rl.UnloadRenderTexture(_screen);
         Rl.CloseWindow();
         _isOpen = false;

@@ -27,20 +27,33 @@ public sealed class RenderSystem
 
     internal void Unregister(ShapeRenderer shape) => _shapes.Remove(shape);
 
+    /// <summary>The frame's renderer while the render step runs, for cameras drawn on demand; null otherwise.</summary>
+    public IRenderer? FrameRenderer { get; private set; }
+
     internal void RunPass(IRenderer renderer)
     {
+        FrameRenderer = renderer;
         for (var c = 0; c < _cameras.Count; c++)
         {
             var camera = _cameras[c];
-            renderer.Clear(camera.ClearColor);
-            renderer.BeginView(camera.View);
-            for (var s = 0; s < _shapes.Count; s++)
+            if (!CameraEffects.TryDraw(this, camera, renderer))
             {
-                var shape = _shapes[s];
-                renderer.DrawShape(shape.Shape, shape.LocalToWorld, shape.Color);
+                DrawCamera(camera, renderer);
             }
-            renderer.EndView();
         }
+        FrameRenderer = null;
+    }
+
+    internal void DrawCamera(Camera camera, IRenderer renderer)
+    {
+        renderer.Clear(camera.ClearColor);
+        renderer.BeginView(camera.View);
+        for (var s = 0; s < _shapes.Count; s++)
+        {
+            var shape = _shapes[s];
+            renderer.DrawShape(shape.Shape, shape.LocalToWorld, shape.Color);
+        }
+        renderer.EndView();
     }
 
     private static void AddOnce<T>(List<T> list, T item)
