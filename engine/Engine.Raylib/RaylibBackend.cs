@@ -89,6 +89,7 @@ public sealed partial class RaylibBackend : IBackend
         Rl.BeginDrawing();
         Rl.BeginTextureMode(_screen);
         Rl.BeginBlendMode(BlendMode.CustomSeparate);
+        _offscreen?.FrameBegun();
         _renderer.BeginFrame();
         return _renderer;
     }

@@ -9,12 +9,13 @@ namespace Tidepool.Engine.Raylib;
 
 /// <summary>
 /// Render textures and shader passes on the GL: each render texture gets a framebuffer on first use, freed when it is
-/// released; each shader pass is compiled on first use. Drawing returns to the device screen's texture after each target.
+/// released; each shader pass is compiled on first use. Framebuffers are switched only when the target changes.
 /// </summary>
 internal sealed class RaylibOffscreen(Func<RenderTexture2D> screen) : IOffscreenRenderer, IDisposable
 {
     private readonly Dictionary<RenderTexture, RenderTexture2D> _targets = [];
     private readonly Dictionary<(Shader Shader, int Pass), Raylib_cs.Shader> _programs = [];
+    private uint _current;
 
     public void BeginTarget(RenderTexture target, Color clear)
     {
@@ -24,29 +25,33 @@ internal sealed class RaylibOffscreen(Func<RenderTexture2D> screen) : IOffscreen
 
     public void EndTarget() => SwitchTo(screen());
 
-    public void Copy(RenderTexture source, RenderTexture? destination)
-    {
-        var to = destination is null ? screen() : GpuTarget(destination);
-        SwitchTo(to);
-        DrawWhole(GpuTarget(source), source, to);
-        if (destination is not null)
-        {
-            SwitchTo(screen());
-        }
-    }
+    /// <summary>The back end has just bound the device screen's texture for a new frame.</summary>
+    public void FrameBegun() => _current = screen().Id;
 
-    public void Blit(RenderTexture source, RenderTexture? destination, EffectMaterial material, int pass)
+    public void Blit(RenderTexture source, RenderTexture? destination, EffectMaterial material, int pass, Rect? region = null)
     {
         var shader = material.Shader;
         if (pass < 0 || pass >= shader.Passes.Count)
         {
-            Copy(source, destination);
             return;
         }
         var program = Program(shader, pass);
         var from = GpuTarget(source);
         var to = destination is null ? screen() : GpuTarget(destination);
+        var additive = shader.AdditivePasses.Contains(pass);
         SwitchTo(to);
+        if (additive)
+        {
+            Rl.EndBlendMode();
+            Rl.BeginBlendMode(BlendMode.Additive);
+        }
+        if (region is { } part)
+        {
+            var (width, height) = (to.Texture.Width, to.Texture.Height);
+            var left = (int)MathF.Floor(part.X * width);
+            var top = (int)MathF.Floor(part.Y * height);
+            Rl.BeginScissorMode(left, top, (int)MathF.Ceiling(part.Right * width) - left, (int)MathF.Ceiling(part.Bottom * height) - top);
+        }
         Rl.BeginShaderMode(program);
         SetUniform(program, "_TexelSize", new Vector2(1f / source.Width, 1f / source.Height));
         foreach (var (name, value) in material.Floats)
@@ -67,9 +72,14 @@ internal sealed class RaylibOffscreen(Func<RenderTexture2D> screen) : IOffscreen
         }
         DrawWhole(from, source, to);
         Rl.EndShaderMode();
-        if (destination is not null)
+        if (region is not null)
         {
-            SwitchTo(screen());
+            Rl.EndScissorMode();
+        }
+        if (additive)
+        {
+            Rl.EndBlendMode();
+            Rl.BeginBlendMode(BlendMode.CustomSeparate);
         }
     }
 
@@ -91,8 +101,14 @@ internal sealed class RaylibOffscreen(Func<RenderTexture2D> screen) : IOffscreen
     private static void DrawWhole(RenderTexture2D from, RenderTexture source, RenderTexture2D to) =>
         Rl.DrawTexturePro(from.Texture, new Rectangle(0, 0, source.Width, -source.Height), new Rectangle(0, 0, to.Texture.Width, to.Texture.Height), Vector2.Zero, 0f, Raylib_cs.Color.White);
 
-    private static void SwitchTo(RenderTexture2D target)
+    /// <summary>Makes <paramref name="target"/> the framebuffer drawn into, unless it is already.</summary>
+    private void SwitchTo(RenderTexture2D target)
     {
+        if (target.Id == _current)
+        {
+            return;
+        }
+        _current = target.Id;
         Rl.EndBlendMode();
         Rl.EndTextureMode();
         Rl.BeginTextureMode(target);

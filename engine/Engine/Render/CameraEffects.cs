@@ -1,27 +1,24 @@
 namespace Tidepool.Engine.Render;
 
 /// <summary>
-/// The render step's hook for camera effects: a camera with an enabled <see cref="ICameraEffect"/> on its object draws
-/// into a temporary texture of the screen's size, which the effect then draws on to the screen.
+/// The render step's hook for camera effects: a camera with an enabled <see cref="ICameraEffect"/> on its object tells
+/// the effect before it draws and after, so the effect can draw its own textures first and over the picture after.
 /// </summary>
 internal static class CameraEffects
 {
-    /// <summary>Draws the camera through its effect; false when it has none (the caller draws it to the screen).</summary>
+    /// <summary>Draws the camera with its effect; false when it has none (the caller draws it as usual).</summary>
     public static bool TryDraw(RenderSystem system, Camera camera, IRenderer renderer)
     {
         if (Find(camera.SceneObject) is not { } effect)
         {
             return false;
         }
-        var player = camera.Player;
-        var screen = player.Interface.ScreenSize;
+        var offscreen = camera.Player.Offscreen;
         effect.OnPreRender();
-        var source = player.RenderTextures.GetTemporary((int)screen.X, (int)screen.Y);
-        player.Offscreen.BeginTarget(source, camera.ClearColor);
+        offscreen.EndTarget();
         system.DrawCamera(camera, renderer);
-        player.Offscreen.EndTarget();
-        effect.OnRenderImage(source, null);
-        player.RenderTextures.ReleaseTemporary(source);
+        effect.OnPostRender();
+        offscreen.EndTarget();
         return true;
     }
 

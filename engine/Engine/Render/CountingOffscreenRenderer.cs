@@ -18,7 +18,7 @@ public sealed class CountingOffscreenRenderer : IOffscreenRenderer
     {
     }
 
-    public void Blit(RenderTexture source, RenderTexture? destination, EffectMaterial material, int pass)
+    public void Blit(RenderTexture source, RenderTexture? destination, EffectMaterial material, int pass, Rect? region = null)
     {
         Passes++;
         if (destination is null)
@@ -26,8 +26,6 @@ public sealed class CountingOffscreenRenderer : IOffscreenRenderer
             LastScreenPass = pass;
         }
     }
-
-    public void Copy(RenderTexture source, RenderTexture? destination) => Passes++;
 
     public void ResetCounts()
     {

@@ -1,8 +1,9 @@
 namespace Tidepool.Engine.Render;
 
 /// <summary>
-/// The player's built-in screen-effect shaders. Passes sample the drawn picture as "texture0" at "fragTexCoord" (the
-/// player's standard vertex stage); "_TexelSize" is set to one texel of the source by the back end.
+/// The player's built-in screen-effect shaders. Passes sample their source as "texture0" at "fragTexCoord" (the
+/// player's standard vertex stage); "_TexelSize" is set to one texel of the source by the back end. The glow's pass 0
+/// blurs, pass 1 adds the blurred mask over the picture and pass 2 shows the mask instead of the picture.
 /// </summary>
 public static class ScreenEffectShaders
 {
@@ -35,22 +36,19 @@ public static class ScreenEffectShaders
         }
         """;
 
+    // Drawn additively over the camera's picture: the blurred mask in the glow colour.
     private const string Combine = Header + """
-        uniform sampler2D _BlurTex;
         uniform vec4 _GlowColor;
         void main()
         {
-            vec4 frame = texture(texture0, fragTexCoord);
-            float glow = texture(_BlurTex, fragTexCoord).r;
-            finalColor = vec4(frame.rgb + (_GlowColor.rgb * _GlowColor.a * glow), 1.0);
+            finalColor = vec4(_GlowColor.rgb, _GlowColor.a * texture(texture0, fragTexCoord).r);
         }
         """;
 
     private const string ShowMask = Header + """
-        uniform sampler2D _BlurTex;
         void main()
         {
-            finalColor = vec4(vec3(texture(_BlurTex, fragTexCoord).r), 1.0);
+            finalColor = vec4(vec3(texture(texture0, fragTexCoord).r), 1.0);
         }
         """;
 
@@ -66,7 +64,7 @@ public static class ScreenEffectShaders
     public static IReadOnlyList<Shader> All { get; } =
     [
         new Shader(MaskName, [], GlowRenderType),
-        new Shader(GlowName, [Blur, Combine, ShowMask]),
+        new Shader(GlowName, [Blur, Combine, ShowMask]) { AdditivePasses = new HashSet<int> { 1 } },
         new Shader(DistortionName, [Distortion]),
     ];
 }

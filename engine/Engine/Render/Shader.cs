@@ -17,6 +17,9 @@ public sealed class Shader(string name, IReadOnlyList<string> passes, string? re
 
     public Color ReplacementColor { get; init; } = Color.White;
 
+    /// <summary>Passes whose output is added to the destination instead of replacing it.</summary>
+    public IReadOnlySet<int> AdditivePasses { get; init; } = new HashSet<int>();
+
     /// <summary>The highest level of detail this shader may use.</summary>
     public int MaximumLevel { get; set; } = QualitySettings.UnlimitedShaderLevel;
 

@@ -38,6 +38,12 @@ public class ScreenEffectsMgr : Component
 
     public static int GetActiveScreenEffectsCount() => m_activeScreenEffects?.Count ?? 0;
 
+    /// <summary>The enabled effects, for the glow's drawing.</summary>
+    internal static IReadOnlyList<ScreenEffect> ActiveScreenEffects => (IReadOnlyList<ScreenEffect>?)m_activeScreenEffects ?? [];
+
+    /// <summary>The main camera the hidden one follows.</summary>
+    internal Camera? MainCamera => m_mainCamera;
+
     /// <summary>The hidden camera while the manager is enabled and a main camera was found.</summary>
     public OffscreenCamera? EffectsCamera => m_effectsCamera;
 
@@ -53,7 +59,7 @@ public class ScreenEffectsMgr : Component
 
     protected override void OnEnable()
     {
-        if (MainCamera() is not null)
+        if (FindMainCamera() is not null)
         {
             Initialize();
         }
@@ -63,7 +69,7 @@ public class ScreenEffectsMgr : Component
     {
         if (m_mainCamera is null || m_mainCamera.IsDestroyed)
         {
-            if (MainCamera() is null)
+            if (FindMainCamera() is null)
             {
                 return;
             }
@@ -102,11 +108,11 @@ public class ScreenEffectsMgr : Component
         m_activeScreenEffects = null;
     }
 
-    private Camera? MainCamera() => Player.FindWithTag(Tags.MainCamera)?.GetComponent<Camera>();
+    private Camera? FindMainCamera() => Player.FindWithTag(Tags.MainCamera)?.GetComponent<Camera>();
 
     private void Initialize()
     {
-        m_mainCamera = MainCamera();
+        m_mainCamera = FindMainCamera();
         if (m_mainCamera is null)
         {
             return;

@@ -63,8 +63,8 @@ public sealed class ScreenEffectsTests : IDisposable
 
         Player.RunFrame();
 
-        // The mask and the camera's own picture are targets; four blurs and one pass to the screen.
-        Assert.Equal((2, 5, screenPass), (Offscreen.Targets, Offscreen.Passes, Offscreen.LastScreenPass));
+        // The mask is the one target; four blurs, then one pass over the camera's picture on the screen.
+        Assert.Equal((1, 5, screenPass), (Offscreen.Targets, Offscreen.Passes, Offscreen.LastScreenPass));
         Assert.Equal(0, Player.RenderTextures.InUse);
     }
 
@@ -108,6 +108,32 @@ public sealed class ScreenEffectsTests : IDisposable
         Assert.Equal((1109, 512), render.MaskSize);
         Assert.Equal(-1, ((CountingOffscreenRenderer)device.Player.Offscreen).LastScreenPass);
         Log.ResetToDefaults();
+    }
+
+    [Theory]
+    [InlineData(0f, false)]
+    [InlineData(20f, true)]
+    public void The_glow_is_drawn_over_the_glowing_objects_widened_by_the_blur_or_everywhere_when_one_is_behind_the_eye(float z, bool whole)
+    {
+        Scene();
+        var camera = Player.FindWithTag(Tags.MainCamera)!.GetComponent<Camera>()!;
+        camera.Transform.Position = new Vector3(0, 0, 10);
+        var glowing = AddGlowing();
+        glowing.Transform.Position = new Vector3(0, 0, z);
+        var screen = Player.Interface.ScreenSize;
+
+        var region = GlowRegion.Of([glowing], camera, screen, new Vector2(910, 512), 12);
+
+        if (whole)
+        {
+            Assert.Equal(new Rect(0, 0, 1, 1), region);
+            return;
+        }
+        var centre = camera.WorldToScreenPoint(Vector3.Zero);
+        var corner = camera.WorldToScreenPoint(new Vector3(0.5f, 0.5f, 0.5f));
+        Assert.True(region.Width < 0.5f && region.Height < 0.5f, $"{region} is not a small part");
+        Assert.True(region.Contains(new Vector2(centre.X / screen.X, centre.Y / screen.Y)));
+        Assert.InRange(region.Right - (corner.X / screen.X), 11.9f / 910, 12.1f / 910);
     }
 
     private static ScreenEffectsRender Build(Player player)

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime.CompilerServices;
 
 namespace Tidepool.Engine;
 
@@ -22,12 +23,16 @@ public sealed class DebugLog(TextWriter? console)
 
     public event Action<LogMessage>? MessageLogged;
 
+    [MethodImpl(MethodImplOptions.NoInlining)]
     public void Info(string message) => Write(message, LogKind.Log, null);
 
+    [MethodImpl(MethodImplOptions.NoInlining)]
     public void Warning(string message) => Write(message, LogKind.Warning, null);
 
+    [MethodImpl(MethodImplOptions.NoInlining)]
     public void Error(string message) => Write(message, LogKind.Error, null);
 
+    [MethodImpl(MethodImplOptions.NoInlining)]
     public void Assert(bool condition, string message)
     {
         if (!condition)
@@ -39,6 +44,7 @@ public sealed class DebugLog(TextWriter? console)
     public void Exception(Exception exception) =>
         Write($"{exception.GetType().Name}: {exception.Message}", LogKind.Exception, exception.StackTrace ?? "");
 
+    [MethodImpl(MethodImplOptions.NoInlining)]
     private void Write(string message, LogKind kind, string? stackTrace)
     {
         var console = Console;
@@ -56,7 +62,8 @@ public sealed class DebugLog(TextWriter? console)
         {
             return;
         }
-        // Skip this method and the public channel that called it.
+        // Skip this method and the public channel that called it; neither is ever inlined, so the count holds however
+        // the caller was compiled (and one error keeps one stack trace, which the error reports are known by).
         stackTrace ??= new StackTrace(2, false).ToString();
         foreach (var handler in handlers.GetInvocationList())
         {
