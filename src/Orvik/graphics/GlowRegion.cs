@@ -17,8 +17,9 @@ internal static class GlowRegion
     public static Rect Of(IReadOnlyList<ScreenEffect> effects, Camera camera, Vector2 screen, Vector2 maskSize, float spread)
     {
         float left = float.MaxValue, top = float.MaxValue, right = float.MinValue, bottom = float.MinValue;
-        foreach (var effect in effects)
+        for (var i = 0; i < effects.Count; i++)
         {
+            var effect = effects[i];
             if (effect.SceneObject.GetComponent<ShapeRenderer>() is not { IsActiveAndEnabled: true } shape)
             {
                 return s_whole;
