@@ -3,20 +3,22 @@ using Tidepool.Bench;
 using Tidepool.Bench.Assets;
 using Tidepool.Bench.Boot;
 using Tidepool.Bench.Crypto;
+using Tidepool.Bench.Errors;
 using Tidepool.Bench.Frame;
+using Tidepool.Bench.Glow;
 using Tidepool.Bench.Strings;
 using Tidepool.Bench.Touch;
 using Tidepool.Bench.Tweens;
 using Tidepool.Bench.Update;
 
 // Benchmarks report; they never fail the run, so the exit code is 0 either way (64 for an unknown argument).
-// Arguments name the groups to run (frame, update, md5, assets, strings, boot, tweens, touch; all when none is named). --quick measures frames with a
+// Arguments name the groups to run (frame, update, md5, assets, strings, boot, tweens, touch, errors, glow; all when none is named). --quick measures frames with a
 // stopwatch instead of BenchmarkDotNet and, named alone, runs only the frame group, as it always did.
 if (args is [AssetsBenchmark.ChildFlag, var measurement])
 {
     return AssetsBenchmark.RunChild(measurement);
 }
-string[] groupNames = ["frame", "update", "md5", "assets", "strings", "boot", "tweens", "touch"];
+string[] groupNames = ["frame", "update", "md5", "assets", "strings", "boot", "tweens", "touch", "errors", "glow"];
 if (args.Contains("--help") || args.Contains("-h"))
 {
     Console.WriteLine("""
@@ -30,6 +32,8 @@ if (args.Contains("--help") || args.Contains("-h"))
           boot     client start-up to the scene "Main", cold and warm, beside an empty and a one-fetch program
           tweens   1,000 code tweens and 1,000 tween components beside a plain ease-and-write loop
           touch    two fingers moving every frame with gestures, joystick and slime meshes: allocations
+          errors   10,000 identical errors logged in one frame: uploads and allocations per repeated error
+          glow     the glow effect at the profile's screen size beside the same frame without it
           --quick  frames measured with a stopwatch instead of BenchmarkDotNet; alone, runs only the frame group
         """);
     return 0;
@@ -55,6 +59,8 @@ foreach (var group in groupNames.Where(groups.Contains))
         "boot" => BootBenchmark.Run(Console.Out),
         "tweens" => TweensBenchmark.Run(Console.Out),
         "touch" => TouchBenchmark.Run(Console.Out),
+        "errors" => ErrorFloodBenchmark.Run(Console.Out),
+        "glow" => GlowBenchmark.Run(Console.Out),
         _ => Md5Benchmark.Run(Console.Out),
     });
 }

@@ -90,6 +90,7 @@ public sealed partial class RaylibBackend : IBackend
         Rl.BeginDrawing();
         Rl.BeginTextureMode(_screen);
         Rl.BeginBlendMode(BlendMode.CustomSeparate);
+        _offscreen?.FrameBegun();
         _renderer.BeginFrame();
         return _renderer;
     }
@@ -123,6 +124,7 @@ public sealed partial class RaylibBackend : IBackend
         CloseInput();
         _fonts.Dispose();
         _textures.Dispose();
+        DisposeOffscreen();
         Rl.UnloadRenderTexture(_screen);
         Rl.CloseWindow();
         _isOpen = false;

@@ -109,6 +109,7 @@ internal sealed class Launcher(RepositoryLayout repository, TextWriter output, T
             ContentFolder = repository.ContentFolder,
             OutputFolder = outputFolder,
             BaseUrls = [$"http://127.0.0.1:{port}"],
+            ErrorReportUrl = ErrorReports.UrlFor(port),
             GameAssembly = repository.GameAssembly,
             KeyFolder = KeyFolder,
         };
@@ -142,6 +143,7 @@ internal sealed class Launcher(RepositoryLayout repository, TextWriter output, T
         {
             return Fail($"cannot start the content server on port {options.Port}: {error.Message}");
         }
+        await using var reports = await ErrorReports.StartAsync(options.Port, outputFolder, output);
         try
         {
             _steps.Line($"content server on {server.BaseUrl}");

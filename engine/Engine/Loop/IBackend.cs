@@ -30,6 +30,12 @@ public interface IBackend : IDisposable
 
     void EndFrame();
 
+    /// <summary>What the graphics driver says about itself; null when there is none (the player then reports the emulated GPU).</summary>
+    GpuFacts? Gpu => null;
+
+    /// <summary>Drawing into render textures with shader passes; null when this back end has no GPU (the player then counts the work).</summary>
+    IOffscreenRenderer? Offscreen => null;
+
     /// <summary>Writes the last drawn device screen as a PNG file; false when this back end cannot.</summary>
     bool SaveScreenshot(string path);
 }

@@ -50,7 +50,8 @@ public sealed partial class Player : IDisposable
             Log.Error(Preferences.LoadProblem);
         }
         Permissions = new PermissionState(Profile.Permissions, folders.PermissionsFile, Log.Warning) { AskHandler = PermissionDialog.AskerFor(this) };
-        Java = JavaBridge.ForDevice(Profile);
+        Java = JavaBridge.ForDevice(Profile, new SdkDevice(folders.PersistentData, folders.DeviceUniqueId, Application.Version, Profile.Network, Log.Info));
+        Java.UiThread.Failed += Log.Exception;
         Web = new WebRequests(Package, Routines.Signal);
         Backend.Open(Profile.ScreenWidth, Profile.ScreenHeight, setup.WindowTitle);
         s_current.Value = this;

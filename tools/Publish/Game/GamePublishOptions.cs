@@ -6,6 +6,7 @@ namespace Tidepool.Publish.Game;
 public sealed record GamePublishOptions
 {
     public const string DefaultBaseUrl = "http://127.0.0.1:47800";
+    public const string DefaultErrorReportUrl = "http://127.0.0.1:47900";
 
     /// <summary>The content folder (game/content): bundles.json, Strings/ and client.config.</summary>
     public required string ContentFolder { get; init; }
@@ -21,6 +22,9 @@ public sealed record GamePublishOptions
 
     /// <summary>Content-server base URLs the packaged client.config names.</summary>
     public IReadOnlyList<string> BaseUrls { get; init; } = [DefaultBaseUrl];
+
+    /// <summary>The error-report collector the packaged client.config names (reports go to its "/submit/").</summary>
+    public string ErrorReportUrl { get; init; } = DefaultErrorReportUrl;
 
     public string Platform { get; init; } = "Android";
 

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime.CompilerServices;
 
 namespace Tidepool.Engine;
 
@@ -26,15 +27,20 @@ public sealed class DebugLog(TextWriter? console)
 
     public event Action<LogMessage>? MessageLogged;
 
+    [MethodImpl(MethodImplOptions.NoInlining)]
     public void Info(string message) => Write(message, LogKind.Log, null, EchoesInfo);
 
     /// <summary>An info line meant for the person at the device: on the console whatever <see cref="EchoesInfo"/> says.</summary>
+    [MethodImpl(MethodImplOptions.NoInlining)]
     public void Notice(string message) => Write(message, LogKind.Log, null, true);
 
+    [MethodImpl(MethodImplOptions.NoInlining)]
     public void Warning(string message) => Write(message, LogKind.Warning, null, true);
 
+    [MethodImpl(MethodImplOptions.NoInlining)]
     public void Error(string message) => Write(message, LogKind.Error, null, true);
 
+    [MethodImpl(MethodImplOptions.NoInlining)]
     public void Assert(bool condition, string message)
     {
         if (!condition)
@@ -46,6 +52,7 @@ public sealed class DebugLog(TextWriter? console)
     public void Exception(Exception exception) =>
         Write($"{exception.GetType().Name}: {exception.Message}", LogKind.Exception, exception.StackTrace ?? "", true);
 
+    [MethodImpl(MethodImplOptions.NoInlining)]
     private void Write(string message, LogKind kind, string? stackTrace, bool toConsole)
     {
         var console = toConsole ? Console : null;
@@ -63,7 +70,8 @@ public sealed class DebugLog(TextWriter? console)
         {
             return;
         }
-        // Skip this method and the public channel that called it.
+        // Skip this method and the public channel that called it; neither is ever inlined, so the count holds however
+        // the caller was compiled (and one error keeps one stack trace, which the error reports are known by).
         stackTrace ??= new StackTrace(2, false).ToString();
         foreach (var handler in handlers.GetInvocationList())
         {

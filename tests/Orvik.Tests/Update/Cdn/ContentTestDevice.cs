@@ -6,6 +6,7 @@ using Tidepool.Engine;
 using Tidepool.Engine.Device;
 using Tidepool.Orvik.Tests.Devices;
 using Tidepool.Tests.Shared;
+using Task = System.Threading.Tasks.Task;
 
 namespace Tidepool.Orvik.Tests.Update.Cdn;
 
