@@ -29,7 +29,7 @@ public class JoystickBase : Component
     public event MoveHandler? OnMove;
     public event MoveEndHandler? OnMoveEnd;
 
-    /// <summary>The joystick made last.</summary>
+    /// <summary>The joystick made last, while it is not destroyed.</summary>
     public static JoystickBase? Get() => s_Instance;
 
     public VirtualAxis HorizontalAxis => m_horizontalAxis;
@@ -95,6 +95,14 @@ public class JoystickBase : Component
         s_Instance = this;
         m_horizontalAxis = new VirtualAxis(m_HorizontalAxisName);
         m_verticalAxis = new VirtualAxis(m_VerticalAxisName);
+    }
+
+    protected override void OnDestroy()
+    {
+        if (s_Instance == this)
+        {
+            s_Instance = null;
+        }
     }
 
     protected override void OnEnable()
