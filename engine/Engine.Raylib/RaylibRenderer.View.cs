@@ -41,5 +41,19 @@ internal sealed partial class RaylibRenderer
         DrawCalls++;
     }
 
+    public void SetDepthWrite(bool enabled)
+    {
+        // Shapes wait in Raylib's batch; they must be drawn under the state they were given in.
+        Rlgl.DrawRenderBatchActive();
+        if (enabled)
+        {
+            Rlgl.EnableDepthMask();
+        }
+        else
+        {
+            Rlgl.DisableDepthMask();
+        }
+    }
+
     public void EndView() => Rl.EndMode3D();
 }

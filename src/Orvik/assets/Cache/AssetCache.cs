@@ -112,5 +112,6 @@ public partial class AssetCache
         s_cacheTable.Clear();
         s_cacheClearTime = 0;
         CachedAsset.ResetForTests();
+        InstanceCache.ResetForTests();
     }
 }
