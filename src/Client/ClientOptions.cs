@@ -18,6 +18,7 @@ internal sealed record ClientOptions
           --network lan|carrier|none how the device reaches the network
           --permissions grant|deny|ask  how permission requests are answered
           --screenshot FILE          save the device screen as PNG when the client quits
+          --audio-out FILE           also write the sound mix to FILE (16-bit stereo WAV)
           --stepped-time             advance time by a fixed 1/60 s per frame
           --unthrottled              run frames back to back in real time (network time-outs still hold)
           --until-scene NAME         quit once the scene NAME has loaded and drawn one frame
@@ -43,6 +44,8 @@ internal sealed record ClientOptions
     public PermissionPolicy? Permissions { get; init; }
 
     public string? ScreenshotPath { get; init; }
+
+    public string? AudioOutPath { get; init; }
 
     public bool SteppedTime { get; init; }
 
@@ -81,6 +84,7 @@ internal sealed record ClientOptions
                 "--network" => options with { Network = ParseNetwork(Value()) },
                 "--permissions" => options with { Permissions = ParsePermissions(Value()) },
                 "--screenshot" => options with { ScreenshotPath = Value() },
+                "--audio-out" => options with { AudioOutPath = Value() },
                 "--stepped-time" => options with { SteppedTime = true },
                 "--unthrottled" => options with { Unthrottled = true },
                 "--until-scene" => options with { UntilScene = Value() },

@@ -64,6 +64,7 @@ internal static class ClientProgram
             Folders = folders,
             Console = console,
             WindowTitle = package.Info.ProductName,
+            AudioOutputFile = options.AudioOutPath is { } audioOut ? Path.GetFullPath(audioOut) : null,
         });
         var limits = new RunLimits(player, options);
         if (options.AnswerDialog is { } answers)

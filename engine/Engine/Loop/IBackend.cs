@@ -30,6 +30,9 @@ public interface IBackend : IDisposable
 
     void EndFrame();
 
+    /// <summary>The sound device's output for the mix; null when there is none, and the mix is then not heard.</summary>
+    Audio.IAudioOutput? OpenAudio(int sampleRate, DebugLog log) => null;
+
     /// <summary>Writes the last drawn device screen as a PNG file; false when this back end cannot.</summary>
     bool SaveScreenshot(string path);
 }

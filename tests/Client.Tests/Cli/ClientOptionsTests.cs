@@ -10,7 +10,7 @@ public class ClientOptionsTests
         var options = ClientOptions.Parse(
         [
             "--headless", "--frames", "12", "--timeout", "2.5", "--data", "d", "--package", "p.apk", "--profile", "ios",
-            "--network", "carrier", "--permissions", "ask", "--screenshot", "s.png", "--stepped-time", "--unthrottled", "--until-scene", "Main",
+            "--network", "carrier", "--permissions", "ask", "--screenshot", "s.png", "--audio-out", "a.wav", "--stepped-time", "--unthrottled", "--until-scene", "Main",
         ]);
         Assert.Equal(
             new ClientOptions
@@ -24,6 +24,7 @@ public class ClientOptionsTests
                 Network = NetworkKind.Carrier,
                 Permissions = PermissionPolicy.Ask,
                 ScreenshotPath = "s.png",
+                AudioOutPath = "a.wav",
                 SteppedTime = true,
                 Unthrottled = true,
                 UntilScene = "Main",
