@@ -81,6 +81,7 @@ public sealed partial class RaylibBackend : IBackend
         Rlgl.SetBlendFactorsSeparate(Rlgl.SRC_ALPHA, Rlgl.ONE_MINUS_SRC_ALPHA, Rlgl.ONE, Rlgl.ONE_MINUS_SRC_ALPHA, Rlgl.FUNC_ADD, Rlgl.FUNC_ADD);
         _screen = Rl.LoadRenderTexture(screenWidth, screenHeight);
         Rl.SetTextureFilter(_screen.Texture, TextureFilter.Bilinear);
+        OpenInput();
     }
 
     public IRenderer BeginFrame()
@@ -105,6 +106,7 @@ public sealed partial class RaylibBackend : IBackend
         // Render textures are stored bottom row first: a negative source height flips them upright.
         var source = new Rectangle(0, 0, _screenWidth, -_screenHeight);
         Rl.DrawTexturePro(_screen.Texture, source, letterbox.Destination.ToRaylib(), Vector2.Zero, 0f, Raylib_cs.Color.White);
+        DrawEmulatedFingers(letterbox);
         Rl.EndDrawing();
         _textures.FreeUnreferenced();
     }
@@ -118,6 +120,7 @@ public sealed partial class RaylibBackend : IBackend
         {
             return;
         }
+        CloseInput();
         _fonts.Dispose();
         _textures.Dispose();
         Rl.UnloadRenderTexture(_screen);

@@ -23,7 +23,7 @@ public interface IBackend : IDisposable
     /// <summary>Opens the output for a device screen of the given pixel size.</summary>
     void Open(int screenWidth, int screenHeight, string title);
 
-    /// <summary>Reads the platform's input into <paramref name="input"/>, in device pixels.</summary>
+    /// <summary>Queues the platform's input events on <paramref name="input"/>, in device pixels, then applies the queue for this frame.</summary>
     void PollInput(InputState input);
 
     IRenderer BeginFrame();

@@ -28,6 +28,7 @@ public sealed partial class Player : IDisposable
         Backend = setup.Backend ?? new HeadlessBackend();
         Log = new DebugLog(setup.Console ?? System.Console.Out);
         Time = new FrameTime(setup.TimeSource ?? new RealTimeSource());
+        Input = new InputState(Time) { TouchScreen = setup.Profile.TouchSupported };
         Routines = new RoutineScheduler(Time, Log);
         Lifecycle = new Lifecycle(Log, Routines);
         Scenes = new SceneList(this);
@@ -69,7 +70,7 @@ public sealed partial class Player : IDisposable
 
     public FrameTime Time { get; }
 
-    public InputState Input { get; } = new();
+    public InputState Input { get; }
 
     public RoutineScheduler Routines { get; }
 

@@ -32,6 +32,9 @@ internal sealed class ClientRun : IDisposable
         _process.BeginErrorReadLine();
     }
 
+    /// <summary>The client's process id (its window carries it).</summary>
+    public int ProcessId => _process.Id;
+
     /// <summary>Standard output so far.</summary>
     public List<string> Output
     {

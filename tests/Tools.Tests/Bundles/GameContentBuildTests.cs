@@ -103,15 +103,18 @@ public sealed class GameContentBuildTests : IDisposable
 
         var scene = _reader.LoadScene(bundle.GetSceneSource("Main"));
 
-        Assert.Equal(["Camera", "Ground", "Rock", "Canvas"], scene.Roots.Select(root => root.Name));
+        Assert.Equal(["Camera", "Ground", "Rock", "Arena", "Canvas"], scene.Roots.Select(root => root.Name));
         var canvas = scene.Roots.Single(root => root.Name == "Canvas");
         var title = canvas.Transform.Find("Title")!.SceneObject.GetComponent<Text>()!;
         Assert.Equal("Tidepool", title.Value.Trim());
         Assert.NotNull(title.Font);
         Assert.Equal("wave", canvas.GetComponentInChildren<Image>()!.Sprite!.Name);
-        // The first screen's own component comes with the game's code package, which this process never loads.
+        // The game's own components come with its code package, which this process never loads.
         Assert.Equal(
-            ["Scenes/Main.scene: object \"Canvas\" (id 100): component GameLogic.FirstScreen.MainScreen skipped: no component type named GameLogic.FirstScreen.MainScreen in the loaded code"],
+            [
+                "Scenes/Main.scene: object \"Arena\" (id 30): component GameLogic.Arena.ArenaSetup skipped: no component type named GameLogic.Arena.ArenaSetup in the loaded code",
+                "Scenes/Main.scene: object \"Canvas\" (id 100): component GameLogic.FirstScreen.MainScreen skipped: no component type named GameLogic.FirstScreen.MainScreen in the loaded code",
+            ],
             _reader.Problems);
     }
 
