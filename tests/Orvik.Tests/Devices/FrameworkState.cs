@@ -40,5 +40,12 @@ internal static class FrameworkState
         PlatformSettings.ResetForTests();
         Log.ResetToDefaults();
         Vars.RefreshVars();
+        KinemoEventEmitter.current = null;
+        KinemoTypes.ResetForTests();
+        EngineJson.ResetForTests();
+        ABObject.ResetForTests();
+        SoundManager._instance = null;
+        SoundManager.mListener = null;
+        SoundManager.GameMode = false;
     }
 }
