@@ -54,7 +54,7 @@ public sealed partial class ABObject
         }
     }
 
-    public static implicit operator ABObject(SceneObject? obj) => new(obj);
+    public static implicit operator SceneObject?(ABObject? handle) => handle?.m_object as SceneObject;
 
     public static void SetPersistent(bool value) => persistent = value;
 
