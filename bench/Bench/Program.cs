@@ -1,5 +1,6 @@
 using BenchmarkDotNet.Running;
 using Tidepool.Bench;
+using Tidepool.Bench.AnimEvents;
 using Tidepool.Bench.Assets;
 using Tidepool.Bench.Boot;
 using Tidepool.Bench.Crypto;
@@ -10,13 +11,13 @@ using Tidepool.Bench.Tweens;
 using Tidepool.Bench.Update;
 
 // Benchmarks report; they never fail the run, so the exit code is 0 either way (64 for an unknown argument).
-// Arguments name the groups to run (frame, update, md5, assets, strings, boot, tweens, touch; all when none is named). --quick measures frames with a
+// Arguments name the groups to run (frame, update, md5, assets, strings, boot, tweens, touch, animevents; all when none is named). --quick measures frames with a
 // stopwatch instead of BenchmarkDotNet and, named alone, runs only the frame group, as it always did.
 if (args is [AssetsBenchmark.ChildFlag, var measurement])
 {
     return AssetsBenchmark.RunChild(measurement);
 }
-string[] groupNames = ["frame", "update", "md5", "assets", "strings", "boot", "tweens", "touch"];
+string[] groupNames = ["frame", "update", "md5", "assets", "strings", "boot", "tweens", "touch", "animevents"];
 var quick = args.Contains("--quick");
 var named = args.Where(arg => arg != "--quick").Select(arg => arg.ToLowerInvariant()).ToList();
 if (named.FirstOrDefault(name => !groupNames.Contains(name)) is { } unknown)
@@ -37,6 +38,7 @@ foreach (var group in groupNames.Where(groups.Contains))
         "strings" => StringsBenchmark.Run(Console.Out),
         "boot" => BootBenchmark.Run(Console.Out),
         "tweens" => TweensBenchmark.Run(Console.Out),
+        "animevents" => AnimEventsBenchmark.Run(Console.Out),
         "touch" => TouchBenchmark.Run(Console.Out),
         _ => Md5Benchmark.Run(Console.Out),
     });
