@@ -143,11 +143,11 @@ public sealed partial class KinemoEventEmitter
         }
     }
 
-    private void SelectIndex(AnimatorStateInfo state) => m_firingIndex = m_indexMap.GetValueOrDefault(state.ShortNameHash);
+    private void SelectIndex(AnimatorStateInfo state) => m_firingIndex = m_indexMap.Count == 0 ? 0 : m_indexMap.GetValueOrDefault(state.ShortNameHash);
 
     private void FireEvents(int fullPathHash, float windowStart, float windowEnd, bool onlyCritical)
     {
-        if (!m_dataDict.TryGetValue(KinemoState.KeyOf(fullPathHash, m_firingIndex), out var state) || state.events is null)
+        if (Lookup(KinemoState.KeyOf(fullPathHash, m_firingIndex)) is not { events: not null } state)
         {
             return;
         }
@@ -160,40 +160,65 @@ public sealed partial class KinemoEventEmitter
         }
         m_firingStateName = state.name;
         m_firingState = state;
-        var events = state.events;
-        for (var i = 0; i < events.Count; i++)
+        var timeline = state.Timeline;
+        var events = timeline.Events;
+        if (m_firingIndex <= 0)
         {
-            var evt = events[i];
-            if (!evt.isEnable || (onlyCritical && !evt.critical))
+            // In time order: the events inside the window fire; with a window reaching past the clip's end, the events
+            // placed after the end (and not inside the window) wait on the delay list.
+            for (var i = timeline.FirstAtOrAfter(windowStart); i < events.Length && timeline.TimeAt(i) < windowEnd; i++)
             {
-                continue;
-            }
-            var time = evt.normalizedTime;
-            if (m_firingIndex <= 0)
-            {
-                if (windowStart <= time && time < windowEnd)
+                if (Fires(events[i], onlyCritical))
                 {
-                    FireEvent(evt);
-                }
-                else if (windowEnd > 1 && time > 1)
-                {
-                    AddDelayEvent(state, evt, 1);
+                    FireEvent(events[i]);
                 }
             }
-            else if (enteredNow)
+            if (windowEnd > 1)
             {
-                AddDelayEvent(state, evt, windowEnd);
+                for (var i = timeline.FirstAtOrAfter(MathF.BitIncrement(1f)); i < events.Length; i++)
+                {
+                    var time = timeline.TimeAt(i);
+                    if ((time < windowStart || time >= windowEnd) && Fires(events[i], onlyCritical))
+                    {
+                        AddDelayEvent(state, events[i], 1);
+                    }
+                }
+            }
+        }
+        else if (enteredNow)
+        {
+            // Variant lists never fire directly: all their events go through the delay list once, on entry.
+            foreach (var evt in state.events)
+            {
+                if (Fires(evt, onlyCritical))
+                {
+                    AddDelayEvent(state, evt, windowEnd);
+                }
             }
         }
         m_firingState = null;
     }
+
+    /// <summary>The state of a key; the last answer is kept, as a layer asks for the same state frame after frame.</summary>
+    private KinemoState? Lookup(int key)
+    {
+        if (m_lookupKey != key || !m_lookupValid)
+        {
+            m_lookupState = m_dataDict.GetValueOrDefault(key);
+            m_lookupKey = key;
+            m_lookupValid = true;
+        }
+        return m_lookupState;
+    }
+
+    private static bool Fires(KinemoEvent evt, bool onlyCritical) => evt.isEnable && (!onlyCritical || evt.critical);
 
     private void AddDelayEvent(KinemoState state, KinemoEvent evt, float reference) =>
         m_delayList.Add(new DelayItem((evt.normalizedTime - reference) * m_fireStateLength, state, evt));
 
     private void StopEvents(int fullPathHash)
     {
-        if (!m_dataDict.TryGetValue(KinemoState.KeyOf(fullPathHash, m_firingIndex), out var state) || state.events is null)
+        if (Lookup(KinemoState.KeyOf(fullPathHash, m_firingIndex)) is not { events: not null } state)
         {
             return;
         }

@@ -12,6 +12,7 @@ public sealed partial class KinemoEventEmitter
             m_states.Clear();
             m_variables.Clear();
             m_dataDict.Clear();
+            m_lookupValid = false;
             return false;
         }
         if (!force && m_states.Count > 0)
@@ -42,6 +43,7 @@ public sealed partial class KinemoEventEmitter
         }
         AppendExtensionData();
         m_dataDict.Clear();
+        m_lookupValid = false;
         foreach (var state in m_states.states)
         {
             if (m_dataDict.TryGetValue(state.stateNameHash, out var known))

@@ -37,6 +37,9 @@ public sealed partial class KinemoEventEmitter : Component
     private string? m_firingStateName;
     private KinemoState? m_firingState;
     private IKinemoEventHandler? m_handler;
+    private int m_lookupKey;
+    private bool m_lookupValid;
+    private KinemoState? m_lookupState;
 
     public List<KinemoState> states
     {
@@ -139,5 +142,6 @@ public sealed partial class KinemoEventEmitter : Component
             state.Clear();
         }
         m_dataDict.Clear();
+        m_lookupValid = false;
     }
 }

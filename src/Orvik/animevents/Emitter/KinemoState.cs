@@ -16,6 +16,19 @@ public sealed class KinemoState
 
     public List<KinemoEvent>? events = [];
 
+    private EventTimeline? m_timeline;
+
+    /// <summary>The events in time order, brought up to date with <see cref="events"/>.</summary>
+    internal EventTimeline Timeline
+    {
+        get
+        {
+            m_timeline ??= new EventTimeline();
+            m_timeline.Refresh(events ?? []);
+            return m_timeline;
+        }
+    }
+
     /// <summary>The key of a state's full-path hash for a variant index (0 or less is the plain list).</summary>
     public static int KeyOf(int fullPathHash, int variantIndex) => variantIndex <= 0 ? fullPathHash : unchecked(variantIndex + (fullPathHash * 1000));
 
