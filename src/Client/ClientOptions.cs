@@ -22,6 +22,7 @@ internal sealed record ClientOptions
           --network lan|carrier|none how the device reaches the network (default: lan)
           --permissions grant|deny|ask  how permission requests are answered (default: grant)
           --screenshot FILE          save the device screen as PNG when the client quits
+          --audio-out FILE           also write the sound mix to FILE (16-bit stereo WAV)
           --stepped-time             advance time by a fixed 1/60 s per frame
           --unthrottled              run frames back to back in real time (network time-outs still hold)
           --until-scene NAME         quit once the scene NAME has loaded and drawn one frame; a run that
@@ -54,6 +55,8 @@ internal sealed record ClientOptions
     public PermissionPolicy? Permissions { get; init; }
 
     public string? ScreenshotPath { get; init; }
+
+    public string? AudioOutPath { get; init; }
 
     public bool SteppedTime { get; init; }
 
@@ -99,6 +102,7 @@ internal sealed record ClientOptions
                 "--network" => options with { Network = ParseNetwork(Value()) },
                 "--permissions" => options with { Permissions = ParsePermissions(Value()) },
                 "--screenshot" => options with { ScreenshotPath = FullPath(Value()) },
+                "--audio-out" => options with { AudioOutPath = FullPath(Value()) },
                 "--stepped-time" => options with { SteppedTime = true },
                 "--unthrottled" => options with { Unthrottled = true },
                 "--until-scene" => options with { UntilScene = Value() },

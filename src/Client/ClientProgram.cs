@@ -71,6 +71,7 @@ internal static class ClientProgram
             Folders = folders,
             Console = console,
             WindowTitle = package.Info.ProductName,
+            AudioOutputFile = options.AudioOutPath is { } audioOut ? Path.GetFullPath(audioOut) : null,
         });
         player.Log.EchoesInfo = options.Verbose;
         SceneEntries.Announce(player);

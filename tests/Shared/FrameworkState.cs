@@ -40,6 +40,13 @@ internal static class FrameworkState
         PlatformSettings.ResetForTests();
         ErrorReporter.ResetForTests();
         GraphicsResolution.ResetForTests();
+        KinemoEventEmitter.current = null;
+        KinemoTypes.ResetForTests();
+        EngineJson.ResetForTests();
+        ABObject.ResetForTests();
+        SoundManager._instance = null;
+        SoundManager.mListener = null;
+        SoundManager.GameMode = false;
         Log.ResetToDefaults();
         Vars.RefreshVars();
     }

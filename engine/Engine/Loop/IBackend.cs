@@ -35,6 +35,8 @@ public interface IBackend : IDisposable
 
     /// <summary>Drawing into render textures with shader passes; null when this back end has no GPU (the player then counts the work).</summary>
     IOffscreenRenderer? Offscreen => null;
+    /// <summary>The sound device's output for the mix; null when there is none, and the mix is then not heard.</summary>
+    Audio.IAudioOutput? OpenAudio(int sampleRate, DebugLog log) => null;
 
     /// <summary>Writes the last drawn device screen as a PNG file; false when this back end cannot.</summary>
     bool SaveScreenshot(string path);

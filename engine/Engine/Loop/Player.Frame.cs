@@ -4,9 +4,9 @@ using Tidepool.Engine.Loop;
 namespace Tidepool.Engine;
 
 /// <summary>
-/// The frame loop. One frame: advance time; poll input (and report window focus and minimising as focus and
+/// The frame loop. One frame: advance time; mix the sound of the time passed; poll input (and report window focus and minimising as focus and
 /// pause changes); apply finished scene loads; run pending starts;
-/// fixed steps; per-frame updates; tweens; resume routines (next-frame, timed, finished wait objects); late updates;
+/// fixed steps; per-frame updates; animators; tweens; resume routines (next-frame, timed, finished wait objects); late updates;
 /// render (the cameras' 3-D views); the interface pass (pointer routing, then canvases); resume end-of-frame
 /// routines; destroy what was marked; save changed stored preferences. Quitting runs the quit callbacks, then
 /// disable and destroy callbacks.
@@ -36,12 +36,14 @@ public sealed partial class Player
         }
         Application.IsPlaying = true;
         Time.BeginFrame();
+        MixAudio();
         Backend.PollInput(Input);
         ReportWindowChanges();
         ApplyFinishedSceneLoads();
         Lifecycle.RunPendingStarts();
         RunFixedSteps();
         Lifecycle.Updates.Run(Log);
+        Animators.Update();
         Tweens.Update();
         Routines.ResumeFrameWaits();
         Lifecycle.LateUpdates.Run(Log);

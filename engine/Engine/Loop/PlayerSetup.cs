@@ -29,4 +29,7 @@ public sealed record PlayerSetup
     public bool Unpaced { get; init; }
 
     public string WindowTitle { get; init; } = "Tidepool";
+
+    /// <summary>A WAV file that receives the sound mix as well as the back end's output.</summary>
+    public string? AudioOutputFile { get; init; }
 }

@@ -10,8 +10,8 @@ public class ClientOptionsTests
         var options = ClientOptions.Parse(
         [
             "--headless", "--frames", "12", "--timeout", "2.5", "--data", "d", "--package", "p.apk", "--profile", "ios",
-            "--language", "zhTW", "--network", "carrier", "--permissions", "ask", "--screenshot", "s.png", "--stepped-time", "--unthrottled",
-            "--until-scene", "Main", "--verbose",
+            "--language", "zhTW", "--network", "carrier", "--permissions", "ask", "--screenshot", "s.png", "--audio-out", "a.wav", "--stepped-time",
+            "--unthrottled", "--until-scene", "Main", "--verbose",
         ]);
         Assert.Equal(
             new ClientOptions
@@ -26,6 +26,7 @@ public class ClientOptionsTests
                 Network = NetworkKind.Carrier,
                 Permissions = PermissionPolicy.Ask,
                 ScreenshotPath = Path.GetFullPath("s.png"),
+                AudioOutPath = Path.GetFullPath("a.wav"),
                 SteppedTime = true,
                 Unthrottled = true,
                 UntilScene = "Main",

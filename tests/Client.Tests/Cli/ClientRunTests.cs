@@ -107,6 +107,20 @@ public sealed class ClientRunTests : IDisposable
         Assert.Contains("cannot take one", errors);
     }
 
+    [Fact]
+    public void Audio_out_writes_the_mix_of_the_whole_run_as_a_wav()
+    {
+        var wav = Path.Combine(_temp, "sound", "mix.wav");
+        var (code, _, _) = Run("--headless", "--frames", "31", "--stepped-time", "--audio-out", wav);
+        Assert.Equal(0, code);
+        var bytes = File.ReadAllBytes(wav);
+        Assert.Equal("RIFF", System.Text.Encoding.ASCII.GetString(bytes, 0, 4));
+        Assert.Equal(2, BitConverter.ToInt16(bytes, 22));
+        // 30 frames of 1/60 s, 4 bytes a stereo frame.
+        Assert.Equal(44100 / 2 * 4, BitConverter.ToInt32(bytes, 40));
+        Assert.Equal(44 + (44100 / 2 * 4), bytes.Length);
+    }
+
     private (int Code, string Output, string Errors) Run(params string[] args)
     {
         var output = new StringWriter();

@@ -30,6 +30,8 @@ public sealed class FrameworkStateTests
         "Orvik.Localization.m_foreignLocaleNames",
         "GameInit_AOT.SceneLoading.s_fontsAskedFor",
         "Hotload_Splash_AOT.ImageVerifier.s_warmedUp",
+        "Orvik.ObjectMembers.s_cache",
+        "Orvik.VariableBinding.s_slots",
     ];
 
     [Fact]
