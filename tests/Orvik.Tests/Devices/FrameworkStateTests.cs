@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Globalization;
 using System.Reflection;
+using System.Runtime.CompilerServices;
 using System.Runtime.Loader;
 using Tidepool.Orvik.Tests.Boot;
 using Tidepool.Tests.Shared;
@@ -10,10 +11,17 @@ namespace Tidepool.Orvik.Tests.Devices;
 /// <summary>
 /// Every static of the framework that holds state, compared after a whole boot and <see cref="FrameworkState.Reset"/>
 /// with the same static in a fresh copy of the framework loaded beside the tests: a static that the reset misses
-/// keeps what the boot left and shows up here by name.
+/// keeps what the boot left and shows up here by name. The fresh copy is a second set of the framework's types, which
+/// the scene loader would find too while it is loaded, so the test runs alone and waits until the copy is gone.
 /// </summary>
+[Collection(Name)]
 public sealed class FrameworkStateTests
 {
+    private const string Name = "a second copy of the framework";
+
+    [CollectionDefinition(Name, DisableParallelization = true)]
+    public sealed class RunsAlone;
+
     private static readonly string[] s_frameworkAssemblies =
     [
         "Orvik", "Orvik_FileIOAdapter", "Orvik_BundleAdapter", "Orvik_BundleAdapter.AssetDelivery", "LoaderEx_AOT", "GameInit_AOT", "Hotload_Splash_AOT",
@@ -54,8 +62,22 @@ public sealed class FrameworkStateTests
 
     private static Dictionary<string, string> FreshStatics()
     {
+        var statics = LoadFreshStatics(out var copy);
+        for (var attempt = 0; copy.IsAlive && attempt < 100; attempt++)
+        {
+            GC.Collect();
+            GC.WaitForPendingFinalizers();
+        }
+        Assert.False(copy.IsAlive, "the fresh copy of the framework was never unloaded");
+        return statics;
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static Dictionary<string, string> LoadFreshStatics(out WeakReference copy)
+    {
         var folder = Path.GetDirectoryName(typeof(FrameworkStateTests).Assembly.Location)!;
         var context = new AssemblyLoadContext("fresh framework", isCollectible: true);
+        copy = new WeakReference(context);
         context.Resolving += (own, name) => s_frameworkAssemblies.Concat(s_loadedBeside).Contains(name.Name)
             ? own.LoadFromAssemblyPath(Path.Combine(folder, name.Name + ".dll"))
             : null;
