@@ -38,6 +38,10 @@ internal sealed class Launcher(RepositoryLayout repository, TextWriter output, T
         {
             return Fail($"port {options.Port} is busy; pick a free one with --port N");
         }
+        if (!options.NoGameServer && !PortIsFree(options.GameServerPort))
+        {
+            return Fail($"port {options.GameServerPort} for the game server is busy; pick a free one with --game-port N, or leave it out with --no-game-server");
+        }
         if (!File.Exists(repository.ClientAssembly))
         {
             return Fail($"the client is not built ({repository.ClientAssembly}); run dotnet build first");
@@ -52,6 +56,7 @@ internal sealed class Launcher(RepositoryLayout repository, TextWriter output, T
             ContentFolder = repository.ContentFolder,
             OutputFolder = outputFolder,
             BaseUrls = [$"http://127.0.0.1:{options.Port}"],
+            GameServerUrl = GameServerRun.Url(options),
             GameAssembly = repository.GameAssembly,
             KeyFolder = KeyFolder,
         };
@@ -113,6 +118,16 @@ internal sealed class Launcher(RepositoryLayout repository, TextWriter output, T
         {
             return Fail($"cannot start the content server on port {options.Port}: {error.Message}");
         }
+        GameServer.Serving.SampleGameServer? gameServer;
+        try
+        {
+            gameServer = await GameServerRun.StartAsync(options, output);
+        }
+        catch (IOException error)
+        {
+            await server.DisposeAsync();
+            return Fail($"cannot start the game server on port {options.GameServerPort}: {error.Message}");
+        }
         try
         {
             output.WriteLine($"content server on {server.BaseUrl}");
@@ -123,6 +138,11 @@ internal sealed class Launcher(RepositoryLayout repository, TextWriter output, T
         }
         finally
         {
+            if (gameServer is not null)
+            {
+                await gameServer.DisposeAsync();
+                output.WriteLine($"game server on {gameServer.Url} stopped");
+            }
             await server.DisposeAsync();
             output.WriteLine($"content server on {server.BaseUrl} stopped");
         }

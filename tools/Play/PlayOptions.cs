@@ -8,9 +8,11 @@ internal sealed record PlayOptions
     public const int DefaultPort = 47800;
 
     public const string Usage = """
-        Usage: dotnet run --project tools/Play -- [--fresh] [--port N] [--out DIR] [client options]
+        Usage: dotnet run --project tools/Play -- [--fresh] [--port N] [--game-port N] [--no-game-server] [--out DIR] [client options]
           --fresh      wipe the device's data folders (persistent data and cache) before the client starts
           --port N     the content server's loopback port (default 47800)
+          --game-port N     the game server's loopback port, which the published server list names (default: --port + 100)
+          --no-game-server  do not start the sample game server
           --out DIR    the publish folder (default: build/ in the repository); the client is published into DIR/client
           --help       show this text
         Every other option goes to the client (--headless, --frames N, --until-scene NAME, --profile NAME, --data DIR, ...;
@@ -27,6 +29,13 @@ internal sealed record PlayOptions
     public int Port { get; init; } = DefaultPort;
 
     public string? OutputFolder { get; init; }
+
+    public bool NoGameServer { get; init; }
+
+    public int? GamePort { get; init; }
+
+    /// <summary>The game server's port: as given, else 100 above the content server's.</summary>
+    public int GameServerPort => GamePort ?? Port + 100;
 
     public bool ShowHelp { get; init; }
 
@@ -69,6 +78,12 @@ internal sealed record PlayOptions
                 case "--port":
                     options = options with { Port = ParsePort(Value()) };
                     break;
+                case "--game-port":
+                    options = options with { GamePort = ParsePort(Value()) };
+                    break;
+                case "--no-game-server":
+                    options = options with { NoGameServer = true };
+                    break;
                 case "--out":
                     options = options with { OutputFolder = Value() };
                     break;
@@ -84,11 +99,15 @@ internal sealed record PlayOptions
                     break;
             }
         }
+        if (options.GameServerPort > 65535)
+        {
+            throw new FormatException($"the game server's port {options.GameServerPort} (--port + 100) is past 65535; give one with --game-port N");
+        }
         return options with { ClientArguments = client };
     }
 
     private static int ParsePort(string text) =>
         int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var port) && port is > 0 and <= 65535
             ? port
-            : throw new FormatException($"--port needs a port number from 1 to 65535, not \"{text}\"");
+            : throw new FormatException($"a port needs a number from 1 to 65535, not \"{text}\"");
 }

@@ -36,6 +36,9 @@ public sealed class LauncherTests : IClassFixture<LauncherTests.PublishFolder>, 
         Assert.Contains("sources unchanged since the last publish", second.Output, StringComparison.Ordinal);
         Assert.DoesNotContain("publishing...", second.Output, StringComparison.Ordinal);
         Assert.True(PortIsFree(port), "the content server still listens after the client quit");
+        Assert.Contains($"game server on ws://127.0.0.1:{port + 100}/ stopped", first.Output, StringComparison.Ordinal);
+        Assert.True(PortIsFree(port + 100), "the game server still listens after the client quit");
+        Assert.Contains($"ws://127.0.0.1:{port + 100}/", File.ReadAllText(Path.Combine(_publish.Output, "tree", "serverlist.txt")), StringComparison.Ordinal);
     }
 
     [Theory]

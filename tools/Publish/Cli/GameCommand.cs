@@ -25,6 +25,11 @@ internal static class GameCommand
             Description = $"A content-server base URL the packaged client.config names (repeat for several; default: {GamePublishOptions.DefaultBaseUrl}).",
             AllowMultipleArgumentsPerToken = false,
         };
+        var gameServer = new Option<string>("--game-server")
+        {
+            Description = "The game server the published server list names.",
+            DefaultValueFactory = _ => SampleServerList.DefaultGameServerUrl,
+        };
         var platform = new Option<string>("--platform")
         {
             Description = "The platform the bundles and the tree are for.",
@@ -46,7 +51,7 @@ internal static class GameCommand
         };
         var command = new Command("game", "Builds bundles, code images, the content-server tree and the application package from the game's sources.")
         {
-            content, outFolder, baseUrls, platform, clientVersion, assembly, keyFolder,
+            content, outFolder, baseUrls, gameServer, platform, clientVersion, assembly, keyFolder,
         };
         command.SetAction(parsed =>
         {
@@ -55,6 +60,7 @@ internal static class GameCommand
                 ContentFolder = parsed.GetRequiredValue(content).FullName,
                 OutputFolder = parsed.GetRequiredValue(outFolder).FullName,
                 BaseUrls = parsed.GetValue(baseUrls) is { Length: > 0 } given ? given : [GamePublishOptions.DefaultBaseUrl],
+                GameServerUrl = parsed.GetRequiredValue(gameServer),
                 Platform = parsed.GetRequiredValue(platform),
                 ClientVersion = parsed.GetRequiredValue(clientVersion),
                 GameAssembly = parsed.GetValue(assembly)?.FullName,

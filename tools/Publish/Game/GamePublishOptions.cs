@@ -1,4 +1,5 @@
 using Tidepool.Publish.Code;
+using Tidepool.Publish.Tree;
 
 namespace Tidepool.Publish.Game;
 
@@ -21,6 +22,9 @@ public sealed record GamePublishOptions
 
     /// <summary>Content-server base URLs the packaged client.config names.</summary>
     public IReadOnlyList<string> BaseUrls { get; init; } = [DefaultBaseUrl];
+
+    /// <summary>The game server the published server list names (ws:// or wss://).</summary>
+    public string GameServerUrl { get; init; } = SampleServerList.DefaultGameServerUrl;
 
     public string Platform { get; init; } = "Android";
 
