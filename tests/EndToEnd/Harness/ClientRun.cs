@@ -32,6 +32,8 @@ internal sealed class ClientRun : IDisposable
         _process.BeginErrorReadLine();
     }
 
+    public int ProcessId => _process.Id;
+
     /// <summary>Standard output so far.</summary>
     public List<string> Output
     {

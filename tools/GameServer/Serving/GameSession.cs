@@ -33,7 +33,7 @@ internal sealed class GameSession(SampleGameServer server, WebSocket socket, Htt
         }
         while (await ReceiveMessageAsync(stop) is var count and >= 0)
         {
-            if (fault is GameServerFault.NoKey or GameServerFault.NeverAnswer)
+            if (fault is GameServerFault.NoKey or GameServerFault.NeverAnswer || server.Frozen)
             {
                 continue;
             }
@@ -65,7 +65,10 @@ internal sealed class GameSession(SampleGameServer server, WebSocket socket, Htt
         }
         var others = server.Rooms.Leave(this, _room);
         _room = null;
-        await TellAsync(others, GameMessages.Left(playerId));
+        if (!server.Frozen)
+        {
+            await TellAsync(others, GameMessages.Left(playerId));
+        }
     }
 
     private async Task SendKeyAsync(CancellationToken stop)

@@ -42,6 +42,10 @@ public sealed class SampleGameServer : IAsyncDisposable
     /// <summary>The status for <see cref="GameServerFault.CloseWithApplicationCode"/>.</summary>
     public int ApplicationCloseCode { get; set; } = 4000;
 
+    /// <summary>While set, every session keeps its connection but neither answers nor tells anyone anything, so what
+    /// the players show stays as it is until they notice the silence.</summary>
+    public bool Frozen { get; set; }
+
     /// <summary>Connections open now.</summary>
     public int SessionCount => Volatile.Read(ref _sessionCount);
 
