@@ -4,17 +4,18 @@ using Tidepool.Bench.Assets;
 using Tidepool.Bench.Boot;
 using Tidepool.Bench.Crypto;
 using Tidepool.Bench.Frame;
+using Tidepool.Bench.Net;
 using Tidepool.Bench.Strings;
 using Tidepool.Bench.Update;
 
 // Benchmarks report; they never fail the run, so the exit code is 0 either way (64 for an unknown argument).
-// Arguments name the groups to run (frame, update, md5, assets, strings, boot; all when none is named). --quick measures frames with a
+// Arguments name the groups to run (frame, update, md5, assets, strings, boot, net; all when none is named). --quick measures frames with a
 // stopwatch instead of BenchmarkDotNet and, named alone, runs only the frame group, as it always did.
 if (args is [AssetsBenchmark.ChildFlag, var measurement])
 {
     return AssetsBenchmark.RunChild(measurement);
 }
-string[] groupNames = ["frame", "update", "md5", "assets", "strings", "boot"];
+string[] groupNames = ["frame", "update", "md5", "assets", "strings", "boot", "net"];
 var quick = args.Contains("--quick");
 var named = args.Where(arg => arg != "--quick").Select(arg => arg.ToLowerInvariant()).ToList();
 if (named.FirstOrDefault(name => !groupNames.Contains(name)) is { } unknown)
@@ -34,6 +35,7 @@ foreach (var group in groupNames.Where(groups.Contains))
         "assets" => AssetsBenchmark.Run(Console.Out),
         "strings" => StringsBenchmark.Run(Console.Out),
         "boot" => BootBenchmark.Run(Console.Out),
+        "net" => NetBenchmark.Run(Console.Out),
         _ => Md5Benchmark.Run(Console.Out),
     });
 }
