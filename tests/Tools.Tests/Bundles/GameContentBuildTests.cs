@@ -109,9 +109,12 @@ public sealed class GameContentBuildTests : IDisposable
         Assert.Equal("Tidepool", title.Value.Trim());
         Assert.NotNull(title.Font);
         Assert.Equal("wave", canvas.GetComponentInChildren<Image>()!.Sprite!.Name);
-        // The first screen's own component comes with the game's code package, which this process never loads.
+        // The first screen's own components come with the game's code package, which this process never loads.
         Assert.Equal(
-            ["Scenes/Main.scene: object \"Canvas\" (id 100): component GameLogic.FirstScreen.MainScreen skipped: no component type named GameLogic.FirstScreen.MainScreen in the loaded code"],
+            [
+                "Scenes/Main.scene: object \"Canvas\" (id 100): component GameLogic.FirstScreen.MainScreen skipped: no component type named GameLogic.FirstScreen.MainScreen in the loaded code",
+                "Scenes/Main.scene: object \"Canvas\" (id 100): component GameLogic.Online.OnlinePanel skipped: no component type named GameLogic.Online.OnlinePanel in the loaded code",
+            ],
             _reader.Problems);
     }
 

@@ -44,8 +44,13 @@ public static class GamePublisher
         log(published
             ? $"published resource version {resourceVersion} into {GameOutputLayout.Tree(output)}"
             : $"resources unchanged: the tree stays at resource version {resourceVersion}");
-        AtomicFile.WriteAllText(Path.Combine(GameOutputLayout.Tree(output), ContentTreeLayout.ServerListFileName), SampleServerList.For(gameServer.AbsoluteUri));
-        log($"the server list names the game server {gameServer.AbsoluteUri}");
+        var serverList = Path.Combine(GameOutputLayout.Tree(output), ContentTreeLayout.ServerListFileName);
+        var serverListText = SampleServerList.For(gameServer.AbsoluteUri);
+        if (!File.Exists(serverList) || File.ReadAllText(serverList) != serverListText)
+        {
+            AtomicFile.WriteAllText(serverList, serverListText);
+            log($"the server list names the game server {gameServer.AbsoluteUri}");
+        }
 
         var packagePath = GameOutputLayout.Package(output);
         var logConfig = Path.Combine(options.ContentFolder, PackageWriter.LogConfigFileName);
