@@ -117,6 +117,29 @@ public sealed class WebSocketClientTests
     }
 
     [Fact]
+    public async Task A_close_that_a_peer_who_never_reads_holds_up_ends_at_the_close_time_out()
+    {
+        var release = new TaskCompletionSource();
+        await using var server = await ScriptedServer.StartAsync(async (_, _) => await release.Task);
+        var options = new WebSocketClientOptions { MaxQueuedSendBytes = 64 * 1024 * 1024, CloseTimeout = TimeSpan.FromMilliseconds(300) };
+        var socket = new WebSocketClient(server.Url, options);
+        socket.Opened += () =>
+        {
+            for (var i = 0; i < 32; i++)
+            {
+                socket.Send(new byte[1024 * 1024]);
+            }
+            socket.Close();
+        };
+
+        var events = new SocketEvents(socket).RunToEnd();
+
+        Assert.Equal("open", events[0]);
+        Assert.Equal("closed 1006 the close was not done within the close time-out", events[^1]);
+        release.SetResult();
+    }
+
+    [Fact]
     public void A_refused_port_fails_and_closes_as_abnormal_without_opening()
     {
         var events = new SocketEvents(new WebSocketClient($"ws://127.0.0.1:{ClosedPort()}/")).RunToEnd();

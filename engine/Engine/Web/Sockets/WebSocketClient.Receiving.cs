@@ -9,40 +9,33 @@ public sealed partial class WebSocketClient
     {
         var message = _message;
         var limit = _options.MaxMessageBytes;
-        try
+        while (true)
         {
-            while (true)
+            message.Count = 0;
+            ValueWebSocketReceiveResult result;
+            do
             {
-                message.Count = 0;
-                ValueWebSocketReceiveResult result;
-                do
+                if (message.Count == message.Buffer.Length)
                 {
-                    if (message.Count == message.Buffer.Length)
-                    {
-                        // One byte past the limit is room enough to see a message is too big.
-                        message.EnsureCapacity((int)Math.Min(message.Count * 2L, limit + 1L));
-                    }
-                    result = await _socket.ReceiveAsync(message.Buffer.AsMemory(message.Count), _receiving.Token);
-                    if (result.MessageType == WebSocketMessageType.Close)
-                    {
-                        return (await AnswerCloseAsync(), null);
-                    }
-                    message.Count += result.Count;
-                    if (message.Count > limit)
-                    {
-                        var reason = $"a message of more than {limit} bytes";
-                        await CloseOutputAsync(WebSocketClosed.MessageTooBig, reason);
-                        return (new WebSocketClosed(WebSocketClosed.MessageTooBig, reason), reason);
-                    }
+                    // One byte past the limit is room enough to see a message is too big.
+                    message.EnsureCapacity((int)Math.Min(message.Count * 2L, limit + 1L));
                 }
-                while (!result.EndOfMessage);
-                message.IsBinary = result.MessageType == WebSocketMessageType.Binary;
-                MessageReceived?.Invoke(message);
+                result = await _socket.ReceiveAsync(message.Buffer.AsMemory(message.Count), _lifetime.Token);
+                if (result.MessageType == WebSocketMessageType.Close)
+                {
+                    return (await AnswerCloseAsync(), null);
+                }
+                message.Count += result.Count;
+                if (message.Count > limit)
+                {
+                    var reason = $"a message of more than {limit} bytes";
+                    await CloseOutputAsync(WebSocketClosed.MessageTooBig, reason);
+                    return (new WebSocketClosed(WebSocketClosed.MessageTooBig, reason), reason);
+                }
             }
-        }
-        catch (OperationCanceledException) when (_receiving.IsCancellationRequested && !_lifetime.IsCancellationRequested)
-        {
-            return (new WebSocketClosed(WebSocketClosed.Abnormal, "the peer did not answer the close"), null);
+            while (!result.EndOfMessage);
+            message.IsBinary = result.MessageType == WebSocketMessageType.Binary;
+            MessageReceived?.Invoke(message);
         }
     }
 

@@ -41,7 +41,6 @@ public sealed partial class WebSocketClient
                     if (item.Bytes is null)
                     {
                         await CloseOutputAsync(item.CloseCode, item.CloseReason);
-                        _receiving.CancelAfter(_options.CloseTimeout);
                         return;
                     }
                     await _socket.SendAsync(item.Bytes, WebSocketMessageType.Binary, endOfMessage: true, _lifetime.Token);

@@ -17,11 +17,12 @@ public sealed partial class WebSocketClient : IWebSocket, IDisposable
     private readonly WebSocketClientOptions _options;
     private readonly ClientWebSocket _socket = new();
     private readonly CancellationTokenSource _lifetime = new();
-    private readonly CancellationTokenSource _receiving = new();
     private readonly Channel<Outgoing> _outgoing = Channel.CreateUnbounded<Outgoing>(new UnboundedChannelOptions { SingleReader = true });
     private readonly WebSocketMessage _message;
     private int _state = (int)WebSocketReadyState.Connecting;
     private int _started;
+    private bool _opened;
+    private bool _disposed;
     private long _queuedBytes;
     private string? _sendFailure;
     private Task _run = Task.CompletedTask;
@@ -70,7 +71,7 @@ public sealed partial class WebSocketClient : IWebSocket, IDisposable
     }
 
     /// <summary>Asks the connection to end with <paramref name="code"/>: messages already given to <see cref="Send"/> go out
-    /// first, then the close; a peer that does not answer within the close time-out is dropped.</summary>
+    /// first, then the close; whatever is not done within the close time-out is dropped.</summary>
     public void Close(int code = WebSocketClosed.Normal, string reason = "")
     {
         if (MoveState(WebSocketReadyState.Connecting, WebSocketReadyState.Closing))
@@ -80,12 +81,14 @@ public sealed partial class WebSocketClient : IWebSocket, IDisposable
         else if (MoveState(WebSocketReadyState.Open, WebSocketReadyState.Closing))
         {
             _outgoing.Writer.TryWrite(Outgoing.CloseWith(code, reason));
+            _lifetime.CancelAfter(_options.CloseTimeout);
         }
     }
 
     /// <summary>Drops the connection at once, without a close message.</summary>
     public void Dispose()
     {
+        _disposed = true;
         Volatile.Write(ref _state, (int)WebSocketReadyState.Closed);
         _lifetime.Cancel();
         _socket.Abort();
@@ -107,13 +110,14 @@ public sealed partial class WebSocketClient : IWebSocket, IDisposable
                 closed = closed with { Reason = "closed before it opened" };
                 return;
             }
+            _opened = true;
             sending = Task.Run(SendLoopAsync);
             Opened?.Invoke();
             (closed, failure) = await ReceiveLoopAsync();
         }
         catch (OperationCanceledException) when (_lifetime.IsCancellationRequested)
         {
-            closed = closed with { Reason = ReadyState == WebSocketReadyState.Closed ? "dropped" : "closed before it opened" };
+            closed = closed with { Reason = _disposed ? "dropped" : _opened ? "the close was not done within the close time-out" : "closed before it opened" };
         }
         catch (Exception error)
         {

@@ -6,7 +6,7 @@ public sealed record WebSocketClientOptions
     /// <summary>How long the opening handshake may take before the socket gives up.</summary>
     public TimeSpan ConnectTimeout { get; init; } = TimeSpan.FromSeconds(10);
 
-    /// <summary>How long a close waits for the peer's answer before the connection is dropped.</summary>
+    /// <summary>How long a close may take, the messages queued before it included, before the connection is dropped.</summary>
     public TimeSpan CloseTimeout { get; init; } = TimeSpan.FromSeconds(2);
 
     /// <summary>The largest received message; a larger one closes the socket with status 1009.</summary>
