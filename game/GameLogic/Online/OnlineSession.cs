@@ -7,7 +7,7 @@ namespace GameLogic.Online;
 /// <summary>
 /// The game online: connects to a game server, says hello, joins the room, keeps the round-trip time with an
 /// echo every second, and keeps track of the others in the room. Losing the server, or hearing nothing from it
-/// for <see cref="SilenceLimit"/>, makes it offline, and it connects again after <see cref="RetryDelay"/> until
+/// for <see cref="SilenceLimit"/> (the stream key included), makes it offline, and it connects again after <see cref="RetryDelay"/> until
 /// the server is back. Everything happens in <see cref="Update"/>, on the main thread.
 /// </summary>
 public sealed class OnlineSession : IConnectionListener<GamePacket>
@@ -17,7 +17,6 @@ public sealed class OnlineSession : IConnectionListener<GamePacket>
     public static readonly TimeSpan RetryDelay = TimeSpan.FromSeconds(2);
     public static readonly TimeSpan EchoInterval = TimeSpan.FromSeconds(1);
     public static readonly TimeSpan PositionInterval = TimeSpan.FromSeconds(0.5);
-    public static readonly TimeSpan SilenceLimit = TimeSpan.FromSeconds(10);
 
     private readonly ClientConnection<GamePacket, WebSocketClient> m_connection;
     private readonly List<RemotePlayer> m_others = [];
@@ -38,6 +37,9 @@ public sealed class OnlineSession : IConnectionListener<GamePacket>
     }
 
     public GameServerAddress Server { get; }
+
+    /// <summary>How long the server may say nothing, the stream key included, before the game counts it as lost.</summary>
+    public TimeSpan SilenceLimit { get; init; } = TimeSpan.FromSeconds(10);
 
     public string PlayerName { get; }
 
@@ -147,6 +149,7 @@ public sealed class OnlineSession : IConnectionListener<GamePacket>
         m_others.Clear();
         m_lastHeard = m_now;
         Version++;
+        m_connection.KeyTimeout = SilenceLimit;
         m_connection.Connect(Server.Host, Server.Port, ignoreHttps: !Server.Secure);
     }
 

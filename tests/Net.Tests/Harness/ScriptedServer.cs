@@ -1,5 +1,7 @@
 using System.Net;
 using System.Net.WebSockets;
+using System.Security.Cryptography;
+using System.Security.Cryptography.X509Certificates;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Hosting;
 using Microsoft.AspNetCore.Http;
@@ -12,21 +14,29 @@ internal sealed class ScriptedServer : IAsyncDisposable
 {
     private readonly WebApplication _app;
 
-    private ScriptedServer(WebApplication app)
+    private ScriptedServer(WebApplication app, bool tls)
     {
         _app = app;
         Port = new Uri(app.Urls.Single()).Port;
+        Url = $"{(tls ? "wss" : "ws")}://127.0.0.1:{Port}/";
     }
 
     public int Port { get; }
 
-    public string Url => $"ws://127.0.0.1:{Port}/";
+    public string Url { get; }
 
-    public static async Task<ScriptedServer> StartAsync(Func<WebSocket, HttpContext, Task> script)
+    /// <param name="tls">Serve wss:// with a self-signed certificate, which no client should trust.</param>
+    public static async Task<ScriptedServer> StartAsync(Func<WebSocket, HttpContext, Task> script, bool tls = false)
     {
         var builder = WebApplication.CreateSlimBuilder();
         builder.Logging.ClearProviders();
-        builder.WebHost.ConfigureKestrel(kestrel => kestrel.Listen(IPAddress.Loopback, 0));
+        builder.WebHost.ConfigureKestrel(kestrel => kestrel.Listen(IPAddress.Loopback, 0, listen =>
+        {
+            if (tls)
+            {
+                listen.UseHttps(SelfSignedCertificate());
+            }
+        }));
         var app = builder.Build();
         app.UseWebSockets();
         app.Run(async context =>
@@ -42,7 +52,7 @@ internal sealed class ScriptedServer : IAsyncDisposable
             }
         });
         await app.StartAsync();
-        return new ScriptedServer(app);
+        return new ScriptedServer(app, tls);
     }
 
     /// <summary>Reads messages until the client closes; each message's bytes and then the close status are recorded.</summary>
@@ -69,6 +79,14 @@ internal sealed class ScriptedServer : IAsyncDisposable
                 message.SetLength(0);
             }
         }
+    }
+
+    private static X509Certificate2 SelfSignedCertificate()
+    {
+        using var key = RSA.Create(2048);
+        var request = new CertificateRequest("CN=127.0.0.1", key, HashAlgorithmName.SHA256, RSASignaturePadding.Pkcs1);
+        using var certificate = request.CreateSelfSigned(DateTimeOffset.UtcNow.AddDays(-1), DateTimeOffset.UtcNow.AddDays(1));
+        return X509CertificateLoader.LoadPkcs12(certificate.Export(X509ContentType.Pfx), null);
     }
 
     public async ValueTask DisposeAsync()

@@ -9,7 +9,11 @@ internal sealed class TestClient : IConnectionListener<GamePacket>
 {
     public TestClient(bool useRC4 = true, WebSocketClientOptions? options = null)
     {
-        Connection = new ClientConnection<GamePacket, WebSocketClient>(url => Socket = new WebSocketClient(url, options), useRC4);
+        // Stepped time runs ahead of the network on a busy machine; the key time-out's own test sets a short one.
+        Connection = new ClientConnection<GamePacket, WebSocketClient>(url => Socket = new WebSocketClient(url, options), useRC4)
+        {
+            KeyTimeout = TimeSpan.FromHours(1),
+        };
         Connection.OnConnect += error => Events.Add($"connect {error}");
         Connection.OnDisconnect += error => Events.Add($"disconnect {error}");
         Connection.AddListener(this, null);

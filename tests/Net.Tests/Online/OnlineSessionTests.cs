@@ -47,7 +47,7 @@ public sealed class OnlineSessionTests : IAsyncLifetime
     public void A_server_that_fails_the_session_is_shown_as_lost_and_tried_again(GameServerFault fault, string problem)
     {
         _server.Fault = fault;
-        var ann = Session("ann");
+        var ann = Session("ann", fault == GameServerFault.NeverAnswer ? TimeSpan.FromSeconds(10) : null);
 
         Until(() => ann.State == OnlineState.Offline && ann.Problem.Length > 0, "the loss");
         Assert.Equal(problem, ann.Problem);
@@ -65,9 +65,13 @@ public sealed class OnlineSessionTests : IAsyncLifetime
         await _server.DisposeAsync();
     }
 
-    private OnlineSession Session(string name)
+    /// <param name="silenceLimit">None: so long that a busy machine, slow beside the stepped clock, never reaches it.</param>
+    private OnlineSession Session(string name, TimeSpan? silenceLimit = null)
     {
-        var session = new OnlineSession(new GameServerAddress("Local", "127.0.0.1", _server.Port, Secure: false), name);
+        var session = new OnlineSession(new GameServerAddress("Local", "127.0.0.1", _server.Port, Secure: false), name)
+        {
+            SilenceLimit = silenceLimit ?? TimeSpan.FromHours(1),
+        };
         _sessions.Add(session);
         return session;
     }

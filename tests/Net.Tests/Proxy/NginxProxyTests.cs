@@ -71,8 +71,9 @@ public sealed class NginxProxyTests : IAsyncLifetime
     {
         Skip.If(_proxy is null, "nginx is not installed");
         var address = new GameServerAddress("Proxied", "127.0.0.1", _proxy!.Port, Secure: false);
-        var ann = new OnlineSession(address, "ann");
-        var bob = new OnlineSession(address, "bob");
+        // Stepped time runs ahead of the network on a busy machine: no silence is long enough to count here.
+        var ann = new OnlineSession(address, "ann") { SilenceLimit = TimeSpan.FromHours(1) };
+        var bob = new OnlineSession(address, "bob") { SilenceLimit = TimeSpan.FromHours(1) };
 
         Waiting.Until(() => ann.Others.Any(other => other.Name == "bob") && bob.Others.Any(other => other.Name == "ann") && ann.RoundTrip is not null, () =>
         {

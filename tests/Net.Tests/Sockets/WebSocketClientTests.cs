@@ -150,6 +150,25 @@ public sealed class WebSocketClientTests
     }
 
     [Fact]
+    public async Task A_wss_server_whose_certificate_is_not_trusted_is_refused()
+    {
+        var reached = false;
+        await using var server = await ScriptedServer.StartAsync((_, _) =>
+        {
+            reached = true;
+            return Task.CompletedTask;
+        }, tls: true);
+
+        var events = new SocketEvents(new WebSocketClient(server.Url)).RunToEnd();
+
+        Assert.Equal(2, events.Count);
+        Assert.StartsWith("failed ", events[0]);
+        Assert.Contains("SSL", events[0], StringComparison.Ordinal);
+        Assert.Equal("closed 1006", events[1]);
+        Assert.False(reached);
+    }
+
+    [Fact]
     public void A_server_that_never_answers_the_handshake_times_out()
     {
         using var silent = new TcpListener(IPAddress.Loopback, 0);
