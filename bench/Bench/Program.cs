@@ -6,16 +6,17 @@ using Tidepool.Bench.Crypto;
 using Tidepool.Bench.Frame;
 using Tidepool.Bench.Net;
 using Tidepool.Bench.Strings;
+using Tidepool.Bench.Tweens;
 using Tidepool.Bench.Update;
 
 // Benchmarks report; they never fail the run, so the exit code is 0 either way (64 for an unknown argument).
-// Arguments name the groups to run (frame, update, md5, assets, strings, boot, net; all when none is named). --quick measures frames with a
+// Arguments name the groups to run (frame, update, md5, assets, strings, boot, tweens, net; all when none is named). --quick measures frames with a
 // stopwatch instead of BenchmarkDotNet and, named alone, runs only the frame group, as it always did.
 if (args is [AssetsBenchmark.ChildFlag, var measurement])
 {
     return AssetsBenchmark.RunChild(measurement);
 }
-string[] groupNames = ["frame", "update", "md5", "assets", "strings", "boot", "net"];
+string[] groupNames = ["frame", "update", "md5", "assets", "strings", "boot", "tweens", "net"];
 var quick = args.Contains("--quick");
 var named = args.Where(arg => arg != "--quick").Select(arg => arg.ToLowerInvariant()).ToList();
 if (named.FirstOrDefault(name => !groupNames.Contains(name)) is { } unknown)
@@ -35,6 +36,7 @@ foreach (var group in groupNames.Where(groups.Contains))
         "assets" => AssetsBenchmark.Run(Console.Out),
         "strings" => StringsBenchmark.Run(Console.Out),
         "boot" => BootBenchmark.Run(Console.Out),
+        "tweens" => TweensBenchmark.Run(Console.Out),
         "net" => NetBenchmark.Run(Console.Out),
         _ => Md5Benchmark.Run(Console.Out),
     });

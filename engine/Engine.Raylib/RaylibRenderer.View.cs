@@ -41,5 +41,51 @@ internal sealed partial class RaylibRenderer
         DrawCalls++;
     }
 
+    public void DrawSprite(Sprite sprite, Matrix4x4 localToWorld, Color tint)
+    {
+        var texture = textures.GpuTextureOf(sprite.Texture);
+        var (width, height) = ((float)sprite.Texture.Width, (float)sprite.Texture.Height);
+        var (left, right) = (sprite.Rect.X / width, sprite.Rect.Right / width);
+        var (top, bottom) = (sprite.Rect.Y / height, sprite.Rect.Bottom / height);
+        var colour = tint.ToRaylib();
+        // Culling would hide a sprite seen from behind; the batch is drawn before the change and after the quad.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.PushMatrix();
+        Rlgl.MultMatrixf(Matrix4x4.Transpose(localToWorld));
+        Rlgl.SetTexture(texture.Id);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(colour.R, colour.G, colour.B, colour.A);
+        Rlgl.Normal3f(0, 0, 1);
+        Rlgl.TexCoord2f(left, bottom);
+        Rlgl.Vertex3f(-0.5f, -0.5f, 0);
+        Rlgl.TexCoord2f(right, bottom);
+        Rlgl.Vertex3f(0.5f, -0.5f, 0);
+        Rlgl.TexCoord2f(right, top);
+        Rlgl.Vertex3f(0.5f, 0.5f, 0);
+        Rlgl.TexCoord2f(left, top);
+        Rlgl.Vertex3f(-0.5f, 0.5f, 0);
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+        Rlgl.PopMatrix();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+        DrawCalls++;
+    }
+
+    public void SetDepthWrite(bool enabled)
+    {
+        // Shapes wait in Raylib's batch; they must be drawn under the state they were given in.
+        Rlgl.DrawRenderBatchActive();
+        if (enabled)
+        {
+            Rlgl.EnableDepthMask();
+        }
+        else
+        {
+            Rlgl.DisableDepthMask();
+        }
+    }
+
     public void EndView() => Rl.EndMode3D();
 }

@@ -20,7 +20,8 @@ internal sealed record ClientOptions
           --screenshot FILE          save the device screen as PNG when the client quits
           --stepped-time             advance time by a fixed 1/60 s per frame
           --unthrottled              run frames back to back in real time (network time-outs still hold)
-          --until-scene NAME         quit once the scene NAME has loaded and drawn one frame
+          --until-scene NAME         quit once the scene NAME has loaded and drawn one frame; a run that
+                                     ends without reaching it exits with 3
           --answer-dialog ANSWER     tap the boot dialog's button when it shows: confirm, cancel, or
                                      EVENT=confirm|cancel,... for those events only (e.g. DOWNLOAD_APK=confirm)
           --help                     show this text

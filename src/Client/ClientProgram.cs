@@ -1,5 +1,6 @@
 using Tidepool.Client.Automation;
 using Tidepool.Client.Startup;
+using Tidepool.Client.StartupSpeed;
 using Tidepool.Engine;
 using Tidepool.Engine.Device;
 using Tidepool.Engine.Loop;
@@ -84,7 +85,7 @@ internal static class ClientProgram
         {
             errors.WriteLine($"tidepool: no screenshot was saved: the {backend.Name} back end cannot take one");
         }
-        var (exitCode, reason) = limits.Outcome ?? (player.Application.ExitCode, "");
+        var (exitCode, reason) = limits.OnQuit(player.Application.ExitCode);
         player.Quit();
         return reason.Length == 0 ? exitCode : Fail(errors, exitCode, reason);
     }

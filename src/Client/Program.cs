@@ -1,5 +1,5 @@
 using Tidepool.Client;
-using Tidepool.Client.Startup;
+using Tidepool.Client.StartupSpeed;
 
 StartupCompiling.Start();
 StartupCollection.HoldOff();

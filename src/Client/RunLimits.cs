@@ -30,7 +30,7 @@ internal sealed class RunLimits
         }
         if (_options.Frames is { } budget && _frames >= budget)
         {
-            Outcome = (ExitCodes.Ok, "");
+            Outcome = NotReached($"the frame budget of {budget} ended") ?? (ExitCodes.Ok, "");
         }
         else if (_options.TimeoutSeconds is { } limit && Stopwatch.GetElapsedTime(_started).TotalSeconds > limit)
         {
@@ -41,6 +41,14 @@ internal sealed class RunLimits
     }
 
     public void Fail(int exitCode, string reason) => Outcome ??= (exitCode, reason);
+
+    /// <summary>How a run that the client itself quit ends: with its own exit code, unless it quit short of the scene it was to reach.</summary>
+    public (int ExitCode, string Reason) OnQuit(int applicationExitCode) =>
+        Outcome ?? NotReached("the client quit") ?? (applicationExitCode, "");
+
+    // A run with a scene to reach that ends without it is no success, whatever ended it.
+    private (int ExitCode, string Reason)? NotReached(string ending) =>
+        _options.UntilScene is { } scene && !_sceneLoaded ? (ExitCodes.SceneNotReached, $"{ending} before the scene {scene} was reached") : null;
 
     private void OnSceneLoaded(LoadedScene scene) => _sceneLoaded |= scene.Name == _options.UntilScene;
 

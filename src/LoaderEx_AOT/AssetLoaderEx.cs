@@ -41,9 +41,9 @@ public static class AssetLoaderEx
     public static void LoadAllSubAssetsAsync<T>(string assetBundleName, string mainAssetName, ObjectListCallback<T>? callback, object? callbackData = null) =>
         AssetLoader.LoadAllSubAssetsAsync(GetBundleName(assetBundleName, BundleType.Default), mainAssetName, callback, callbackData);
 
-    /// <summary>Loads the scene of the level name from its scene bundle.</summary>
-    public static void LoadLevel(string levelName, bool isAdditive) =>
-        AssetLoader.LoadLevel(GetBundleName(levelName, BundleType.Scene), levelName, isAdditive);
+    /// <summary>Loads the scene of the level name from its scene bundle; <paramref name="finished"/>, when given, gets null once it is in, else the error.</summary>
+    public static void LoadLevel(string levelName, bool isAdditive, Action<string?>? finished = null) =>
+        AssetLoader.LoadLevel(GetBundleName(levelName, BundleType.Scene), levelName, isAdditive, finished);
 
     public static bool UnloadAsset(string assetName) => UnloadAsset(assetName, assetName);
 

@@ -134,7 +134,6 @@ public abstract class AssetDeliveryLoadOperation : LoadOperation
     // Written beside the target and then moved, so a copy found later is never half-written.
     private bool CopyToCache(AssetLocation location)
     {
-        var temporary = m_cachePath + ".writing";
         try
         {
             if (location.Size > Array.MaxLength || location.Offset < 0 || location.Size < 0)
@@ -152,13 +151,11 @@ public abstract class AssetDeliveryLoadOperation : LoadOperation
             {
                 FileUtils.IOAdapter.Directory_CreateDirectory(folder);
             }
-            FileUtils.IOAdapter.File_WriteAllBytes(temporary, bytes);
-            File.Move(temporary, m_cachePath, overwrite: true);
+            FileUtils.IOAdapter.File_WriteAtomically(m_cachePath, temporary => FileUtils.IOAdapter.File_WriteAllBytes(temporary, bytes));
             return true;
         }
         catch (Exception error) when (error is IOException or UnauthorizedAccessException)
         {
-            File.Delete(temporary);
             Fail(string.Format("failed to copy asset({0}) from asset pack:({1}) to ({2}): {3}", m_fileFullName, m_assetPackName, m_cachePath, error.Message));
             return false;
         }

@@ -1,3 +1,4 @@
 using System.Runtime.CompilerServices;
 
 [assembly: InternalsVisibleTo("Tidepool.Orvik.Tests")]
+[assembly: InternalsVisibleTo("Tidepool.Client.Tests")]

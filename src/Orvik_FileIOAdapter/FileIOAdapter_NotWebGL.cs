@@ -31,6 +31,8 @@ public class FileIOAdapter_NotWebGL : FileIOAdapter_Common
 
     public override long File_Size(string path, bool needCheckExist) => base.File_Size(path, needCheckExist);
 
+    public override void File_WriteAtomically(string path, Action<string> writeTemporary) => base.File_WriteAtomically(path, writeTemporary);
+
     public override string StreamingAssetsPath => base.StreamingAssetsPath;
 
     public override string temporaryCachePath => base.temporaryCachePath;

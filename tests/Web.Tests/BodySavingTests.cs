@@ -83,6 +83,28 @@ public sealed class BodySavingTests : IDisposable
         Assert.Null(request.BodyMd5);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Every_byte_of_a_large_body_counts_as_received_as_it_arrives_not_once_its_block_is_full(bool toFile)
+    {
+        var key = "trickle-" + toFile;
+        var request = _web.Get(_server.Url("/trickle/" + key)).ComputeBodyMd5();
+        if (toFile)
+        {
+            request.SaveBodyTo(Path.Combine(_folder, key + ".bin"));
+        }
+        request.Send();
+
+        Waiting.Until(() => request.DownloadedBytes == WebServerFixture.TrickleFirst);
+        Assert.False(request.IsBodyReceived);
+        _server.Release(key);
+        Waiting.UntilDone(request);
+
+        Assert.True(request.IsSuccess, request.Error);
+        Assert.Equal(WebServerFixture.TrickleLength, request.DownloadedBytes);
+    }
+
     [Fact]
     public void A_local_file_can_be_saved_and_hashed_too()
     {

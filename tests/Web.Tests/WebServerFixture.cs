@@ -23,6 +23,8 @@ public sealed class WebServerFixture : IAsyncLifetime
 
     public const int GatedHalf = 1000;
     public const int CutAfter = 100;
+    public const int TrickleLength = 1024 * 1024;
+    public const int TrickleFirst = 10_000;
 
     private readonly ConcurrentDictionary<string, TaskCompletionSource> _gates = new();
     private WebApplication? _app;
@@ -34,7 +36,7 @@ public sealed class WebServerFixture : IAsyncLifetime
 
     public string Url(string path) => BaseUrl + path;
 
-    /// <summary>Lets /gated/{key} send its second half, or /cut/{key} drop the connection.</summary>
+    /// <summary>Lets /gated/{key} send its second half, /trickle/{key} the rest after its first bytes, or /cut/{key} drop the connection.</summary>
     public void Release(string key) => Gate(key).TrySetResult();
 
     public async Task InitializeAsync()
@@ -106,6 +108,14 @@ public sealed class WebServerFixture : IAsyncLifetime
             await context.Response.Body.FlushAsync();
             await WaitQuietly(Gate(key).Task.WaitAsync(TimeSpan.FromSeconds(5), context.RequestAborted));
             await context.Response.Body.WriteAsync(new byte[GatedHalf], context.RequestAborted);
+        });
+        app.MapGet("/trickle/{key}", async (HttpContext context, string key) =>
+        {
+            context.Response.ContentLength = TrickleLength;
+            await context.Response.Body.WriteAsync(new byte[TrickleFirst]);
+            await context.Response.Body.FlushAsync();
+            await WaitQuietly(Gate(key).Task.WaitAsync(TimeSpan.FromSeconds(60), context.RequestAborted));
+            await context.Response.Body.WriteAsync(new byte[TrickleLength - TrickleFirst], context.RequestAborted);
         });
         app.MapPost("/form", async (HttpContext context) =>
         {

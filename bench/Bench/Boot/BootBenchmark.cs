@@ -5,10 +5,11 @@ using Tidepool.Publish.Client;
 namespace Tidepool.Bench.Boot;
 
 /// <summary>
-/// Start-up of the real client as a whole process: a warm start to the scene "Main" beside an empty .NET program,
-/// and a first run that downloads a 20 MiB update on a local network beside a warm start plus curl fetching the
-/// same files. The client is published as the launcher publishes it, and the game from the GameLogic build of the
-/// same configuration, once into a temporary folder; the game is served on loopback in this process.
+/// Start-up of the real client as a whole process: a warm start to the scene "Main" beside the smallest .NET program
+/// that makes the same first request (the one-fetch program, published as the client is), and a first run that
+/// downloads a 20 MiB update on a local network beside a warm start plus curl fetching the same files. The client
+/// is published as the launcher publishes it, and the game from the GameLogic build of the same configuration, once
+/// into a temporary folder; the game is served on loopback in this process.
 /// </summary>
 public static class BootBenchmark
 {
@@ -73,7 +74,7 @@ public static class BootBenchmark
     // The first client run fills the data folder; one more of each warms the page cache, then they alternate.
     private static void MeasureWarmStart(ClientRuns runs, string fetchOnce, string dataFolder, BootResult result, TextWriter progress)
     {
-        progress.WriteLine($"boot: warm start beside the empty program, a first run, one warm-up and {MeasuredRuns} runs each");
+        progress.WriteLine($"boot: warm start beside the one-fetch and the empty program, a first run, one warm-up and {MeasuredRuns} runs each");
         runs.Client(dataFolder);
         runs.Empty();
         runs.Client(dataFolder);
@@ -85,8 +86,10 @@ public static class BootBenchmark
             result.Empty.Add(empty);
             result.Warm.Add(warm);
             result.FetchOnce.Add(runs.FetchOnce());
-            result.FetchOncePublished.Add(runs.FetchOnce(fetchOnce));
-            progress.WriteLine($"  run {round}: client {Runs.Milliseconds(warm.Seconds)}, empty program {Runs.Milliseconds(empty.Seconds)}");
+            var fetch = runs.FetchOnce(fetchOnce);
+            result.FetchOncePublished.Add(fetch);
+            progress.WriteLine($"  run {round}: client {Runs.Milliseconds(warm.Seconds)}, one-fetch program {Runs.Milliseconds(fetch.Seconds)}, "
+                + $"empty program {Runs.Milliseconds(empty.Seconds)}");
         }
     }
 

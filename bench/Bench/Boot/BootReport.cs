@@ -14,7 +14,8 @@ internal static class BootReport
         if (result.Warm.Count > 0)
         {
             rows.Add(Row("warm start to \"Main\", headless, whole process", result.WarmMedian,
-                $"{Runs.Milliseconds(result.EmptyMedian)} (empty program)", result.EmptyMedian, BootResult.WarmGoalRatio));
+                $"{Runs.Milliseconds(result.FetchOncePublishedMedian)} (one-fetch program, published as the client is)", result.FetchOncePublishedMedian,
+                BootResult.WarmGoalRatio));
         }
         if (result.FirstRun.Count > 0)
         {
@@ -37,16 +38,16 @@ internal static class BootReport
             text.AppendLine(BootMilestones.Timeline("Where time goes, warm start (median run; times after process start, from the client's own lines):",
                 BootResult.MedianRun(result.Warm)));
         }
+        if (result.Warm.Count > 0)
+        {
+            text.AppendLine($"  an empty .NET program: {Runs.Milliseconds(result.EmptyMedian)}; the warm start takes {Runs.Number(result.WarmMedian / result.EmptyMedian, "0.0")}x "
+                + $"as long, the one-fetch program (version.txt once from the same server, self-contained, composite ReadyToRun) "
+                + $"{Runs.Number(result.FetchOncePublishedMedian / result.EmptyMedian, "0.0")}x");
+        }
         if (result.FetchOnce.Count > 0)
         {
             var fetch = Runs.Median(result.FetchOnce.Select(run => run.Seconds));
-            text.AppendLine($"  a .NET program that only fetches version.txt once from the same server: {Runs.Milliseconds(fetch)} "
-                + $"({Runs.Number(fetch / result.EmptyMedian, "0.0")}x the empty program)");
-        }
-        if (result.FetchOncePublished.Count > 0)
-        {
-            var fetch = Runs.Median(result.FetchOncePublished.Select(run => run.Seconds));
-            text.AppendLine($"  the same program published as the client is (self-contained, composite ReadyToRun): {Runs.Milliseconds(fetch)} "
+            text.AppendLine($"  the one-fetch program run as \"dotnet\" on its build output: {Runs.Milliseconds(fetch)} "
                 + $"({Runs.Number(fetch / result.EmptyMedian, "0.0")}x the empty program)");
         }
         if (result.OneFrame is { } oneFrame)

@@ -3,12 +3,14 @@ using Tidepool.Bench.Update;
 namespace Tidepool.Bench.Boot;
 
 /// <summary>
-/// The measured runs: warm starts beside the empty program, then first runs with the update beside warm starts on
-/// the same version and curl fetching the update's files. A failure says why the rest could not be measured.
+/// The measured runs: warm starts beside the one-fetch program and the empty program, then first runs with the update
+/// beside warm starts on the same version and curl fetching the update's files. A failure says why the rest could not
+/// be measured.
 /// </summary>
 internal sealed class BootResult
 {
-    public const double WarmGoalRatio = 4.0;
+    /// <summary>The warm start against the smallest .NET program that makes the same first request, published as the client is.</summary>
+    public const double WarmGoalRatio = 1.5;
     public const double FirstRunGoalRatio = 1.2;
 
     /// <summary>The client's command as measured: its own executable, as the launcher starts it.</summary>
@@ -50,11 +52,13 @@ internal sealed class BootResult
     /// <summary>A warm run on stepped time (frames flat out), ended by a time-out unless it reached "Main".</summary>
     public ProcessTiming? SteppedRun { get; set; }
 
-    public bool WarmMet => WarmMedian / EmptyMedian <= WarmGoalRatio;
+    public bool WarmMet => WarmMedian / FetchOncePublishedMedian <= WarmGoalRatio;
 
     public double EmptyMedian => Runs.Median(Empty.Select(run => run.Seconds));
 
     public double WarmMedian => Runs.Median(Warm.Select(run => run.Seconds));
+
+    public double FetchOncePublishedMedian => Runs.Median(FetchOncePublished.Select(run => run.Seconds));
 
     public double FirstRunMedian => Runs.Median(FirstRun.Select(run => run.Seconds));
 

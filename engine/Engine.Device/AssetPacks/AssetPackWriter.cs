@@ -35,24 +35,16 @@ public sealed class AssetPackWriter
     {
         ArgumentNullException.ThrowIfNull(packPath);
         var fullPath = Path.GetFullPath(packPath);
-        var temporary = fullPath + ".writing";
-        try
+        AtomicFile.Replace(fullPath, temporary =>
         {
-            using (var output = new FileStream(temporary, FileMode.Create, FileAccess.Write, FileShare.None))
+            using var output = new FileStream(temporary, FileMode.CreateNew, FileAccess.Write, FileShare.None);
+            var sizes = _entries.ToDictionary(pair => pair.Key, pair => pair.Value.Size(), StringComparer.Ordinal);
+            WriteTable(output, sizes);
+            foreach (var (name, source) in _entries)
             {
-                var sizes = _entries.ToDictionary(pair => pair.Key, pair => pair.Value.Size(), StringComparer.Ordinal);
-                WriteTable(output, sizes);
-                foreach (var (name, source) in _entries)
-                {
-                    source.CopyTo(output, sizes[name]);
-                }
+                source.CopyTo(output, sizes[name]);
             }
-            File.Move(temporary, fullPath, overwrite: true);
-        }
-        finally
-        {
-            File.Delete(temporary);
-        }
+        });
     }
 
     private void AddSource(string entryName, Source source)

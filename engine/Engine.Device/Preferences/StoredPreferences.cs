@@ -141,26 +141,16 @@ public sealed class StoredPreferences
             {
                 return;
             }
-            var folder = Path.GetDirectoryName(FilePath)!;
-            Directory.CreateDirectory(folder);
-            var temporary = FilePath + ".tmp";
-            try
+            Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
+            AtomicFile.Replace(FilePath, temporary =>
             {
-                using (var stream = new FileStream(temporary, FileMode.Create, FileAccess.Write, FileShare.None))
+                using var stream = new FileStream(temporary, FileMode.CreateNew, FileAccess.Write, FileShare.None);
+                using (var writer = new Utf8JsonWriter(stream, s_writerOptions))
                 {
-                    using (var writer = new Utf8JsonWriter(stream, s_writerOptions))
-                    {
-                        Write(writer);
-                    }
-                    stream.Flush(flushToDisk: true);
+                    Write(writer);
                 }
-                File.Move(temporary, FilePath, overwrite: true);
-            }
-            catch
-            {
-                DeleteQuietly(temporary);
-                throw;
-            }
+                stream.Flush(flushToDisk: true);
+            });
             _dirty = false;
         }
     }
@@ -259,16 +249,5 @@ public sealed class StoredPreferences
     }
 
     // Used while another error is on its way out; that error is the one worth reporting.
-    private static void DeleteQuietly(string path)
-    {
-        try
-        {
-            File.Delete(path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-        }
-    }
-
     private static string OneLine(string text) => text.ReplaceLineEndings(" ");
 }

@@ -87,9 +87,7 @@ public sealed class DataFolders
             }
         }
         var id = Guid.NewGuid().ToString("N");
-        var temporary = file + ".tmp";
-        File.WriteAllText(temporary, id);
-        File.Move(temporary, file, overwrite: true);
+        AtomicFile.WriteAllText(file, id);
         return id;
     }
 

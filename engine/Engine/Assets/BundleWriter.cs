@@ -1,5 +1,6 @@
 using System.Security.Cryptography;
 using System.Text;
+using Tidepool.Engine.Device;
 
 namespace Tidepool.Engine.Assets;
 
@@ -147,9 +148,7 @@ public sealed class BundleWriter
         var bytes = ToBytes();
         var full = Path.GetFullPath(path);
         Directory.CreateDirectory(Path.GetDirectoryName(full)!);
-        var temporary = full + ".tmp";
-        File.WriteAllBytes(temporary, bytes);
-        File.Move(temporary, full, overwrite: true);
+        AtomicFile.WriteAllBytes(full, bytes);
         return bytes;
     }
 }

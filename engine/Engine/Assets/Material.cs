@@ -2,12 +2,18 @@ using Tidepool.Engine.Render;
 
 namespace Tidepool.Engine.Assets;
 
-/// <summary>A shader name with named float, colour and texture properties.</summary>
+/// <summary>A shader name with named float, colour and texture properties, and the render queue it draws in.</summary>
 public sealed class Material
 {
     private readonly Dictionary<string, float> _floats = new(StringComparer.Ordinal);
     private readonly Dictionary<string, Color> _colors = new(StringComparer.Ordinal);
     private readonly Dictionary<string, Texture?> _textures = new(StringComparer.Ordinal);
+
+    /// <summary>A material of the standard shader, as scene documents write one inline.</summary>
+    public Material()
+        : this("Material", "Standard")
+    {
+    }
 
     public Material(string name, string shaderName)
     {
@@ -18,6 +24,9 @@ public sealed class Material
     public string Name { get; }
 
     public string ShaderName { get; set; }
+
+    /// <summary>Orders the drawing of renderers that use this material (<see cref="Render.RenderQueues"/>).</summary>
+    public int RenderQueue { get; set; } = Render.RenderQueues.Geometry;
 
     public IReadOnlyDictionary<string, float> Floats => _floats;
 

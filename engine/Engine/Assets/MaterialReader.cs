@@ -5,7 +5,7 @@ namespace Tidepool.Engine.Assets;
 
 /// <summary>
 /// Reads a material description: {"shader": name, "floats": {p: n}, "colors": {p: "#RRGGBBAA" or [r,g,b,a]},
-/// "textures": {p: "asset name" or {"asset": name, "bundle": b} or null}}.
+/// "textures": {p: "asset name" or {"asset": name, "bundle": b} or null}, "renderQueue": n}.
 /// </summary>
 internal static class MaterialReader
 {
@@ -21,6 +21,12 @@ internal static class MaterialReader
             throw new InvalidDataException("a material needs a \"shader\" name");
         }
         var material = new Material(name, shader.GetString()!);
+        if (root.TryGetProperty("renderQueue", out var queue))
+        {
+            material.RenderQueue = queue.ValueKind == JsonValueKind.Number && queue.TryGetInt32(out var number)
+                ? number
+                : throw new InvalidDataException("the render queue must be a whole number");
+        }
         foreach (var property in Properties(root, "floats"))
         {
             material.SetFloat(property.Name, property.Value.GetSingle());

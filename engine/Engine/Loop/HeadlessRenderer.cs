@@ -42,6 +42,8 @@ internal sealed class HeadlessRenderer : IRenderer
         ShapesDrawn++;
     }
 
+    public void DrawSprite(Sprite sprite, Matrix4x4 localToWorld, Color tint) => DrawCalls++;
+
     public void EndView()
     {
     }

@@ -6,7 +6,7 @@ namespace Tidepool.Engine;
 /// <summary>
 /// The frame loop. One frame: advance time; poll input (and report window focus and minimising as focus and
 /// pause changes); apply finished scene loads; run pending starts;
-/// fixed steps; per-frame updates; resume routines (next-frame, timed, finished wait objects); late updates;
+/// fixed steps; per-frame updates; tweens; resume routines (next-frame, timed, finished wait objects); late updates;
 /// render (the cameras' 3-D views); the interface pass (pointer routing, then canvases); resume end-of-frame
 /// routines; destroy what was marked; save changed stored preferences. Quitting runs the quit callbacks, then
 /// disable and destroy callbacks.
@@ -42,6 +42,7 @@ public sealed partial class Player
         Lifecycle.RunPendingStarts();
         RunFixedSteps();
         Lifecycle.Updates.Run(Log);
+        Tweens.Update();
         Routines.ResumeFrameWaits();
         Lifecycle.LateUpdates.Run(Log);
         var renderer = Backend.BeginFrame();

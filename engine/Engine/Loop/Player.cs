@@ -1,6 +1,7 @@
 using Tidepool.Engine.Device;
 using Tidepool.Engine.Input;
 using Tidepool.Engine.Loop;
+using Tidepool.Engine.Permissions;
 using Tidepool.Engine.Routines;
 using Tidepool.Engine.Scenes;
 using Tidepool.Engine.UI;

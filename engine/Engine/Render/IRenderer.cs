@@ -28,6 +28,23 @@ public interface IRenderer
     /// <summary>Draws a unit primitive taken to the world by <paramref name="localToWorld"/>; only between BeginView and EndView.</summary>
     void DrawShape(PrimitiveShape shape, Matrix4x4 localToWorld, Color color);
 
+    /// <summary>
+    /// Draws a sprite over the unit square around the origin of the XY plane, taken to the world by
+    /// <paramref name="localToWorld"/>, visible from both sides; only between BeginView and EndView. A back end
+    /// that cannot draw pictures in the world skips it.
+    /// </summary>
+    void DrawSprite(Sprite sprite, Matrix4x4 localToWorld, Color tint)
+    {
+    }
+
+    /// <summary>
+    /// Whether the 3-D drawing that follows hides what is drawn after it behind it (on by default, and again at
+    /// every BeginView); see-through things are drawn with it off.
+    /// </summary>
+    void SetDepthWrite(bool enabled)
+    {
+    }
+
     /// <summary>Ends 3-D drawing; what follows draws in screen pixels again.</summary>
     void EndView();
 }

@@ -2,12 +2,14 @@ namespace Tidepool.Engine.Render;
 
 /// <summary>
 /// The render step of a frame, before the interface pass: every enabled camera clears the screen and draws
-/// every enabled shape.
+/// every enabled renderer in ascending render queue (ties in the order they were enabled). Renderers in
+/// see-through queues blend over what was drawn without hiding what comes after them.
 /// </summary>
 public sealed class RenderSystem
 {
     private readonly List<Camera> _cameras = [];
-    private readonly List<ShapeRenderer> _shapes = [];
+    private readonly List<Renderer> _renderers = [];
+    private long _enableCount;
 
     internal RenderSystem()
     {
@@ -16,32 +18,71 @@ public sealed class RenderSystem
     /// <summary>Enabled cameras in drawing order.</summary>
     public IReadOnlyList<Camera> Cameras => _cameras;
 
-    /// <summary>Enabled shapes in the order they were enabled.</summary>
-    public IReadOnlyList<ShapeRenderer> Shapes => _shapes;
+    /// <summary>Enabled renderers in drawing order as of the last frame drawn, those enabled since at the end.</summary>
+    public IReadOnlyList<Renderer> Renderers => _renderers;
 
     internal void Register(Camera camera) => AddOnce(_cameras, camera);
 
     internal void Unregister(Camera camera) => _cameras.Remove(camera);
 
-    internal void Register(ShapeRenderer shape) => AddOnce(_shapes, shape);
+    internal void Register(Renderer renderer)
+    {
+        if (!_renderers.Contains(renderer))
+        {
+            renderer.EnableOrder = ++_enableCount;
+            _renderers.Add(renderer);
+        }
+    }
 
-    internal void Unregister(ShapeRenderer shape) => _shapes.Remove(shape);
+    internal void Unregister(Renderer renderer) => _renderers.Remove(renderer);
 
     internal void RunPass(IRenderer renderer)
     {
+        SortByQueue();
         for (var c = 0; c < _cameras.Count; c++)
         {
             var camera = _cameras[c];
             renderer.Clear(camera.ClearColor);
             renderer.BeginView(camera.View);
-            for (var s = 0; s < _shapes.Count; s++)
+            var writingDepth = true;
+            for (var r = 0; r < _renderers.Count; r++)
             {
-                var shape = _shapes[s];
-                renderer.DrawShape(shape.Shape, shape.LocalToWorld, shape.Color);
+                var item = _renderers[r];
+                var transparent = RenderQueues.IsTransparent(item.RenderQueue);
+                if (transparent == writingDepth)
+                {
+                    writingDepth = !transparent;
+                    renderer.SetDepthWrite(writingDepth);
+                }
+                item.Draw(renderer);
+            }
+            if (!writingDepth)
+            {
+                renderer.SetDepthWrite(true);
             }
             renderer.EndView();
         }
     }
+
+    // Queues change without telling anybody, so the order is checked every frame. Insertion sort: stable,
+    // allocation-free, and one pass over a list that is already in order.
+    private void SortByQueue()
+    {
+        for (var i = 1; i < _renderers.Count; i++)
+        {
+            var item = _renderers[i];
+            var j = i - 1;
+            while (j >= 0 && DrawsAfter(_renderers[j], item))
+            {
+                _renderers[j + 1] = _renderers[j];
+                j--;
+            }
+            _renderers[j + 1] = item;
+        }
+    }
+
+    private static bool DrawsAfter(Renderer a, Renderer b) =>
+        a.RenderQueue != b.RenderQueue ? a.RenderQueue > b.RenderQueue : a.EnableOrder > b.EnableOrder;
 
     private static void AddOnce<T>(List<T> list, T item)
     {

@@ -3,7 +3,7 @@ using System.Numerics;
 namespace Tidepool.Engine.Render;
 
 /// <summary>A flat-coloured primitive at its object's place: the object's transform moves, turns and scales it.</summary>
-public sealed class ShapeRenderer : Component
+public sealed class ShapeRenderer : Renderer
 {
     public PrimitiveShape Shape { get; set; } = PrimitiveShape.Cube;
 
@@ -15,7 +15,5 @@ public sealed class ShapeRenderer : Component
     /// <summary>Takes the unit shape to the world: scaled to <see cref="Size"/>, then by the object's transform.</summary>
     public Matrix4x4 LocalToWorld => Matrix4x4.CreateScale(Size) * Transform.LocalToWorld;
 
-    protected internal override void OnEnable() => Player.Rendering.Register(this);
-
-    protected internal override void OnDisable() => Player.Rendering.Unregister(this);
+    internal override void Draw(IRenderer renderer) => renderer.DrawShape(Shape, LocalToWorld, Color);
 }

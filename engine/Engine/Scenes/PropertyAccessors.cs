@@ -8,9 +8,19 @@ namespace Tidepool.Engine.Scenes;
 /// the calling thread; a scene load sets many properties a few times each, and those stubs were a good part of
 /// applying a scene. The delegates need only the small wrapper below, shared by all reference types.
 /// </summary>
-internal static class PropertyAccessors
+internal sealed class PropertyAccessors
 {
     private static readonly MethodInfo s_make = typeof(PropertyAccessors).GetMethod(nameof(Make), BindingFlags.NonPublic | BindingFlags.Static)!;
+
+    private PropertyAccessors(Func<object, object?> get, Action<object, object?> set)
+    {
+        Get = get;
+        Set = set;
+    }
+
+    public Func<object, object?> Get { get; }
+
+    public Action<object, object?> Set { get; }
 
     /// <summary>
     /// Whether the property can have them. Reflection stays for a property of a struct (whose boxed target is changed
@@ -24,12 +34,12 @@ internal static class PropertyAccessors
     /// <summary>The accessors of a property that <see cref="Suit"/> accepts.</summary>
     // Made through a delegate to the generic maker, not through reflection, which would compile a stub for each
     // pair of types it is called with twice.
-    public static (Func<object, object?> Get, Action<object, object?> Set) For(PropertyInfo property) =>
+    public static PropertyAccessors For(PropertyInfo property) =>
         s_make.MakeGenericMethod(property.DeclaringType!, property.PropertyType)
-            .CreateDelegate<Func<PropertyInfo, (Func<object, object?>, Action<object, object?>)>>()(property);
+            .CreateDelegate<Func<PropertyInfo, PropertyAccessors>>()(property);
 
     // A value of another type goes through reflection, which widens primitives as it always did or refuses the value.
-    private static (Func<object, object?>, Action<object, object?>) Make<TTarget, TValue>(PropertyInfo property)
+    private static PropertyAccessors Make<TTarget, TValue>(PropertyInfo property)
         where TTarget : class
     {
         var get = property.GetGetMethod()!.CreateDelegate<Func<TTarget, TValue>>();
@@ -50,6 +60,6 @@ internal static class PropertyAccessors
                     break;
             }
         }
-        return (Get, Set);
+        return new PropertyAccessors(Get, Set);
     }
 }

@@ -9,10 +9,12 @@ internal sealed class SceneMember
     private readonly PropertyInfo? _property;
 
     // A property's first call goes through reflection, which compiles nothing for one call; from the second on,
-    // through typed delegates (see PropertyAccessors), unless the property cannot have them.
+    // through typed delegates (see PropertyAccessors), unless the property cannot have them. Members are shared
+    // by all threads that load scenes: the delegates are published as one immutable object, so a reader sees
+    // either none or both.
     private int _propertyCalls;
-    private bool _withoutAccessors;
-    private (Func<object, object?> Get, Action<object, object?> Set)? _accessors;
+    private volatile bool _withoutAccessors;
+    private volatile PropertyAccessors? _accessors;
 
     public SceneMember(FieldInfo field)
     {
@@ -59,7 +61,7 @@ internal sealed class SceneMember
     }
 
     // Threads may race to make the delegates; either's are as good.
-    private (Func<object, object?> Get, Action<object, object?> Set)? Accessors()
+    private PropertyAccessors? Accessors()
     {
         if (_accessors is { } made)
         {

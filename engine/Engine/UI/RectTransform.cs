@@ -36,6 +36,12 @@ public sealed class RectTransform : Transform
         AnchoredPosition = Vector2.Zero;
     }
 
+    /// <summary>Width and height in interface units as placed in the parent; a canvas's object covers the screen.</summary>
+    public Vector2 Size => SceneObject.GetComponent<Canvas>() is { } canvas ? canvas.Rect.Size : (SizeOfParent(Parent) * (AnchorMax - AnchorMin)) + SizeDelta;
+
+    /// <summary>Gives the rectangle this width and height, keeping its anchors (only the size delta changes).</summary>
+    public void SetSizeWithCurrentAnchors(Vector2 size) => SizeDelta = size - (SizeOfParent(Parent) * (AnchorMax - AnchorMin));
+
     /// <summary>This rectangle, given the rectangle of its parent in the same units.</summary>
     public Rect PlaceIn(Rect parent)
     {
@@ -45,4 +51,12 @@ public sealed class RectTransform : Transform
         var pivotPoint = Vector2.Lerp(min, max, Pivot) + AnchoredPosition;
         return new Rect(pivotPoint.X - (Pivot.X * size.X), pivotPoint.Y - (Pivot.Y * size.Y), size.X, size.Y);
     }
+
+    // An ordinary transform between interface objects passes its parent's rectangle on unchanged.
+    private static Vector2 SizeOfParent(Transform? parent) => parent switch
+    {
+        null => Vector2.Zero,
+        RectTransform rect => rect.Size,
+        _ => SizeOfParent(parent.Parent),
+    };
 }

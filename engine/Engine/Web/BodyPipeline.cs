@@ -46,15 +46,21 @@ internal static class BodyPipeline
         while (true)
         {
             var block = ArrayPool<byte>.Shared.Rent(BlockSize);
-            var count = await stream.ReadAtLeastAsync(block.AsMemory(0, BlockSize), BlockSize, throwOnEndOfStream: false, cancel)
-                .ConfigureAwait(false);
+            // Every read counts as it arrives, not once its block is full: on a slow link a block takes longer
+            // than a caller may wait for a sign of life.
+            var count = 0;
+            int read;
+            while (count < BlockSize && (read = await stream.ReadAsync(block.AsMemory(count, BlockSize - count), cancel).ConfigureAwait(false)) > 0)
+            {
+                count += read;
+                progress.AddReceived(read);
+            }
             if (count == 0)
             {
                 ArrayPool<byte>.Shared.Return(block);
                 return;
             }
             sink.Store(block.AsSpan(0, count));
-            progress.AddReceived(count);
             await blocks.WriteAsync((block, count), cancel).ConfigureAwait(false);
             if (count < BlockSize)
             {

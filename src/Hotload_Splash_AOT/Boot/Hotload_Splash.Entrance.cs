@@ -11,8 +11,10 @@ public partial class Hotload_Splash
     private const string InitAdapterMethod = "InitAdapter";
     private const string MainLevel = "Main";
 
-    // Code packages load once per process: a retry that comes back here after they loaded goes straight on.
+    // Code packages load once per process: a retry that comes back here after they loaded goes straight on, and
+    // one after the metadata registered goes straight to the packages.
     private bool m_hotloadFinished;
+    private bool m_metadataLoaded;
     private Assembly? m_gameAssembly;
 
     public void OnDownloadCompleted(string m_error)
@@ -24,7 +26,7 @@ public partial class Hotload_Splash
         }
         else
         {
-            OpenPrompt(VersionCheckEvent.ERROR_IN_DOWNLOAD, null);
+            OpenErrorPrompt(VersionCheckEvent.ERROR_IN_DOWNLOAD, UpdateManager.Get()?.FailureReason ?? m_error, null);
         }
     }
 
@@ -40,7 +42,7 @@ public partial class Hotload_Splash
         DebugBoth("PassServerListInfo,ServerList content:{0}", text);
         if (string.IsNullOrEmpty(text))
         {
-            OpenPrompt(VersionCheckEvent.ERROR_IN_DOWNLOAD, GameStrings.Get("UPDATE_ERROR_NETWORK"));
+            OpenErrorPrompt(VersionCheckEvent.ERROR_IN_DOWNLOAD, WWWDownloader.Get()?.FailureReason ?? "serverlist.txt is empty", GameStrings.Get("UPDATE_ERROR_NETWORK"));
             return;
         }
         m_CacheServerList = text;
@@ -59,7 +61,7 @@ public partial class Hotload_Splash
         else if (Hotload_Enable)
         {
             Log.HotloadSplash.Debug("LoadHotload. start LoadConfig");
-            Hotload_DataLoader.LoadConfig(FinishLoadConfig);
+            Hotload_DataLoader.LoadConfig(FinishLoadConfig, OnHotloadFailed);
         }
         else
         {
@@ -70,14 +72,25 @@ public partial class Hotload_Splash
     public void FinishLoadConfig(Hotload_Config config)
     {
         Log.HotloadSplash.Debug("LoadHotload. FinishLoadConfig. start LoadAOTMetas");
-        Hotload_DataLoader.LoadAOTMetas(config, FinishLoadAOTMetas);
+        if (m_metadataLoaded)
+        {
+            FinishLoadAOTMetas(config);
+            return;
+        }
+        Hotload_DataLoader.LoadAOTMetas(config, FinishLoadAOTMetas, OnHotloadFailed);
     }
 
     public void FinishLoadAOTMetas(Hotload_Config config)
     {
         Log.HotloadSplash.Debug("LoadHotload. FinishLoadAOTMetas. start LoadHotUpdateDlls");
-        Hotload_DataLoader.LoadHotUpdateDlls(config, FinishLoadHotUpdateDlls);
+        m_metadataLoaded = true;
+        Hotload_DataLoader.LoadHotUpdateDlls(config, FinishLoadHotUpdateDlls, OnHotloadFailed);
     }
+
+    // A refused or unreadable file of the downloaded code: it leaves the cache with its signature, so the retry
+    // fetches it again.
+    private void OnHotloadFailed(HotloadFailure failure) =>
+        OpenLoadError($"{failure.FileName}: {failure.Reason}", failure.FileName, failure.FileName + ImageVerifier.SignatureExtension);
 
     public void FinishLoadHotUpdateDlls(Hotload_Config config, Assembly? assembly)
     {
@@ -113,8 +126,7 @@ public partial class Hotload_Splash
             // A retry after the manifest bundle failed: the loader is already there, so the manifest is opened again here.
             AssetBundleManager.Initialize();
         }
-        AssetBundleManager.WaitForInitBundle(OnInitBundle);
-        AssetLoaderEx.LoadLevel(MainLevel, false);
+        AssetLoaderEx.LoadLevel(MainLevel, false, OnMainLoaded);
     }
 
     // The game code's failure is its own: it is logged, and the boot goes on as without an adapter.
@@ -130,12 +142,26 @@ public partial class Hotload_Splash
         }
     }
 
-    // Without the platform manifest no bundle opens: the player is asked to retry rather than left waiting.
-    private void OnInitBundle(string? error)
+    // A scene "Main" that did not load (its bundle, a dependency, the platform manifest or an asset pack refused):
+    // those bundles leave the cache, so the retry fetches them again, rather than the player being left waiting.
+    private void OnMainLoaded(string? error)
     {
-        if (error != null)
+        if (error is null)
         {
-            OpenPrompt(VersionCheckEvent.ERROR_IN_DOWNLOAD, null);
+            return;
         }
+        var platform = FileUtils.PlatformName;
+        var sceneBundle = AssetLoaderEx.GetBundleName(MainLevel, BundleType.Scene);
+        List<string> bundles = AssetBundleManager.InitBundleError is null
+            ? [sceneBundle, .. AssetBundleManager.AssetBundleManifestObject?.AllDependencies(sceneBundle) ?? []]
+            : [platform];
+        OpenLoadError(error, [.. bundles.Select(bundle => platform + "/" + bundle)]);
+    }
+
+    // Discards the cached files at fault and asks to retry or quit, with why the game could not be loaded in the log.
+    private void OpenLoadError(string reason, params string[] cachedFiles)
+    {
+        UpdateManager.Get()?.DiscardCachedFiles(cachedFiles);
+        OpenErrorPrompt(VersionCheckEvent.ERROR_IN_DOWNLOAD, reason, GameStrings.Get("UPDATE_ERROR_LOAD"));
     }
 }

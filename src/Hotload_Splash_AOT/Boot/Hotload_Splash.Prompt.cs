@@ -12,11 +12,15 @@ public partial class Hotload_Splash
         DebugBoth("OnVersionCheckFinished\t({0}), Error:({1})", events, error);
         if (!string.IsNullOrEmpty(error))
         {
-            OpenPrompt(VersionCheckEvent.ERROR_IN_DOWNLOAD, null);
+            OpenErrorPrompt(VersionCheckEvent.ERROR_IN_DOWNLOAD, UpdateManager.Get()?.FailureReason ?? error, null);
             return;
         }
         switch (events)
         {
+            case VersionCheckEvent.ERROR_IN_DOWNLOAD:
+            case VersionCheckEvent.ERROR_IN_PARSE:
+                OpenErrorPrompt(events, VersionChecker.Get()?.FailureReason ?? "the version check failed", null);
+                break;
             case VersionCheckEvent.DOWNLOAD_RESOURCES_DIRECTLY:
                 UpdateManager.Get()!.BeginDownload(OnDownloadCompleted);
                 Loading?.BeginDownload(null);
@@ -28,6 +32,13 @@ public partial class Hotload_Splash
                 OpenPrompt(events, null);
                 break;
         }
+    }
+
+    /// <summary>Opens an error dialog after writing why to the log: the address and the error where a transfer failed.</summary>
+    private void OpenErrorPrompt(VersionCheckEvent events, string reason, string? content)
+    {
+        Log.HotloadSplash.Error("Error dialog, events:({0}), reason:({1})", events, reason);
+        OpenPrompt(events, content);
     }
 
     /// <summary>Opens the dialog for the event; <paramref name="content"/>, when not empty, replaces its message.</summary>
@@ -46,7 +57,7 @@ public partial class Hotload_Splash
         switch (events)
         {
             case VersionCheckEvent.DOWNLOAD_APK:
-                OrvikSingletonManagers.Instance.StartRoutine(DownloadLargeFile(VersionChecker.Get()!.m_appUrl, _ => OpenPrompt(VersionCheckEvent.ERROR_IN_DOWNLOAD, null)));
+                OrvikSingletonManagers.Instance.StartRoutine(DownloadLargeFile(VersionChecker.Get()!.m_appUrl, reason => OpenErrorPrompt(VersionCheckEvent.ERROR_IN_DOWNLOAD, reason, null)));
                 break;
             case VersionCheckEvent.DOWNLOAD_RESOURCES:
                 OnVersionCheckFinished(VersionCheckEvent.DOWNLOAD_RESOURCES_DIRECTLY);
@@ -62,7 +73,11 @@ public partial class Hotload_Splash
         }
     }
 
-    public void OnClickCancelCallback(VersionCheckEvent events) => Player.Application.Quit();
+    public void OnClickCancelCallback(VersionCheckEvent events)
+    {
+        DebugBoth("OnClickCancelCallback, events:({0}): the player cancelled the dialog, the application quits", events);
+        Player.Application.Quit();
+    }
 
     /// <summary>
     /// Downloads the application package into the persistent data folder, resuming after what is already there.
@@ -83,7 +98,7 @@ public partial class Hotload_Splash
             {
                 var error = file.error?.Message ?? "the transfer ended early";
                 Log.HotloadSplash.Error("Download APK failed. url:({0}), error:({1})", url, error);
-                failed?.Invoke(error);
+                failed?.Invoke($"{url}: {error}");
                 yield break;
             }
         }

@@ -13,17 +13,21 @@ public static partial class Hotload_DataLoader
     /// <summary>
     /// Loads every code package of <paramref name="config"/>; <paramref name="completeCallback"/> follows once all
     /// are loaded, with the package named "GameLogic" or null when the list has none (at once for an empty list),
-    /// and never when one fails.
+    /// and never when one fails: the first failure goes to <paramref name="failed"/> instead.
     /// </summary>
-    public static void LoadHotUpdateDlls(Hotload_Config config, Action<Hotload_Config, Assembly?>? completeCallback)
+    public static void LoadHotUpdateDlls(Hotload_Config config, Action<Hotload_Config, Assembly?>? completeCallback, Action<HotloadFailure>? failed = null)
     {
-        var load = new HotUpdateDllsLoad(config, completeCallback, config.hotUpdateAssemblies.Count);
+        var load = new HotUpdateDllsLoad(config, completeCallback, config.hotUpdateAssemblies.Count, new FirstFailure(failed));
         if (load.waitCount == 0)
         {
             completeCallback?.Invoke(config, null);
             return;
         }
-        StartSignedReads(config.hotUpdateAssemblies, HotUpdateLine, (hotDllName, fileName, image) => OnPackageRead(load, hotDllName, fileName, image));
+        StartSignedReads(
+            config.hotUpdateAssemblies,
+            HotUpdateLine,
+            (hotDllName, fileName, image) => OnPackageRead(load, hotDllName, fileName, image),
+            load.failure.Report);
     }
 
     private static void OnPackageRead(HotUpdateDllsLoad load, string hotDllName, string fileName, byte[] image)
@@ -36,6 +40,7 @@ public static partial class Hotload_DataLoader
         catch (Exception error)
         {
             Log.HotloadSplash.Error(HotUpdateLine + " load fail:({2})", hotDllName, fileName, error.Message);
+            load.failure.Report(fileName, error.Message);
             return;
         }
         if (string.Equals(hotDllName, Hotload_GameAssembly, StringComparison.Ordinal))
@@ -51,10 +56,11 @@ public static partial class Hotload_DataLoader
     }
 
     /// <summary>What the completions of one <see cref="LoadHotUpdateDlls"/> call share.</summary>
-    private sealed class HotUpdateDllsLoad(Hotload_Config config, Action<Hotload_Config, Assembly?>? completeCallback, int waitCount)
+    private sealed class HotUpdateDllsLoad(Hotload_Config config, Action<Hotload_Config, Assembly?>? completeCallback, int waitCount, FirstFailure failure)
     {
         public readonly Hotload_Config config = config;
         public readonly Action<Hotload_Config, Assembly?>? completeCallback = completeCallback;
+        public readonly FirstFailure failure = failure;
         public int waitCount = waitCount;
         public Assembly? gameAssembly;
     }

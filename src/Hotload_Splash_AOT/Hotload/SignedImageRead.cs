@@ -1,5 +1,4 @@
 using System.Collections;
-using Orvik;
 
 namespace Hotload_Splash_AOT;
 
@@ -7,14 +6,13 @@ namespace Hotload_Splash_AOT;
 internal static class SignedImageRead
 {
     /// <summary>
-    /// A routine that reads the image and its signature and checks it. An image that cannot be read ends the
-    /// routine with the file utilities' error and no callback; a missing or wrong signature goes to
-    /// <paramref name="refused"/> with the reason.
+    /// A routine that reads the image and its signature and checks it. An image that cannot be read, or a missing
+    /// or wrong signature, goes to <paramref name="refused"/> with the reason.
     /// </summary>
     public static IEnumerator Run(string fileName, ImageVerifier verifier, Action<byte[]> verified, Action<string> refused)
     {
         byte[]? image = null;
-        var imageRead = FileUtils.LoadWWW_ByRelative(fileName, (byte[] bytes) => image = bytes);
+        var imageRead = ResourceRead.Run(fileName, (byte[] bytes) => image = bytes, problem => refused("unreadable: " + problem));
         while (imageRead.MoveNext())
         {
             yield return imageRead.Current;
@@ -23,9 +21,10 @@ internal static class SignedImageRead
         {
             yield break;
         }
+        // A signature file that cannot be read counts as missing, which the check reports.
         byte[]? signature = null;
-        var signatureRead = FileUtils.LoadWWW_ByRelative(fileName + ImageVerifier.SignatureExtension, (byte[] bytes) => signature = bytes);
-        while (MoveNextOrStop(signatureRead))
+        var signatureRead = ResourceRead.Run(fileName + ImageVerifier.SignatureExtension, (byte[] bytes) => signature = bytes, _ => { });
+        while (signatureRead.MoveNext())
         {
             yield return signatureRead.Current;
         }
@@ -37,19 +36,6 @@ internal static class SignedImageRead
         else
         {
             refused(problem);
-        }
-    }
-
-    // A signature file that cannot be read ends its read; the missing signature is reported by the check.
-    private static bool MoveNextOrStop(IEnumerator read)
-    {
-        try
-        {
-            return read.MoveNext();
-        }
-        catch (IOException)
-        {
-            return false;
         }
     }
 }

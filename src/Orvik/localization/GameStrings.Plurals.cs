@@ -180,7 +180,7 @@ public static partial class GameStrings
     }
 
     private static bool TryParseNumber(string text, out int number) =>
-        int.TryParse(text, NumberStyles.Any, CultureInfo.CurrentCulture, out number);
+        int.TryParse(text, NumberStyles.Any, CultureInfo.InvariantCulture, out number);
 
     [GeneratedRegex(NUMBER_PATTERN)]
     private static partial Regex NumberPattern();

@@ -71,9 +71,17 @@ public static class Localization
 
     public static string ConvertLocaleToDotNet(Locale locale) => ConvertLocaleToDotNet(locale.ToString());
 
-    /// <summary>The culture name of a locale name: zhCN becomes zh-CN.</summary>
-    public static string ConvertLocaleToDotNet(string localeName) =>
-        string.Format(CultureInfo.InvariantCulture, "{0}-{1}", localeName[..2], localeName.Substring(2, 2).ToUpperInvariant());
+    /// <summary>The culture name of a locale name: zhCN becomes zh-CN. Any other text (a bare language such as
+    /// "en", or a culture name already) is given back as it is.</summary>
+    public static string ConvertLocaleToDotNet(string localeName)
+    {
+        ArgumentNullException.ThrowIfNull(localeName);
+        if (localeName.Length != 4 || !localeName.All(char.IsAsciiLetter))
+        {
+            return localeName;
+        }
+        return string.Format(CultureInfo.InvariantCulture, "{0}-{1}", localeName[..2], localeName.Substring(2, 2).ToUpperInvariant());
+    }
 
     /// <summary>Whether the current language is typed through an input method.</summary>
     public static bool IsIMELocale() => m_locale is Locale.zhCN or Locale.zhTW or Locale.koKR;
@@ -104,5 +112,12 @@ public static class Localization
     {
         m_foreignLocaleNames ??= GetForeignLocales().ConvertAll(locale => locale.ToString());
         return m_foreignLocaleNames;
+    }
+
+    /// <summary>Forgets the locale set, as in a new process; for tests.</summary>
+    internal static void ResetForTests()
+    {
+        m_locale = DEFAULT_LOCALE;
+        m_cultureInfo = null;
     }
 }

@@ -35,6 +35,14 @@ public sealed class ClientRunTests : IDisposable
         Assert.Equal("tidepool: timed out after 0.3 s before the scene Nowhere was reached", errors.Trim());
     }
 
+    [Fact]
+    public void A_frame_budget_that_ends_before_the_scene_is_reached_exits_with_3_and_a_reason()
+    {
+        var (code, _, errors) = Run("--headless", "--stepped-time", "--frames", "5", "--until-scene", "Nowhere");
+        Assert.Equal(3, code);
+        Assert.Equal("tidepool: the frame budget of 5 ended before the scene Nowhere was reached", errors.Trim());
+    }
+
     public static TheoryData<string, string> BrokenPackages => new()
     {
         { "missing", "tidepool: Application package not found:" },

@@ -20,6 +20,7 @@ public sealed partial class PackagedStringsTests : IDisposable
         ["UPDATE_DOWNLOAD_APK"] = "01",
         ["UPDATE_DOWNLOAD_ASSET"] = "01",
         ["UPDATE_ERROR_DOWNLOAD"] = "",
+        ["UPDATE_ERROR_LOAD"] = "",
         ["UPDATE_ERROR_NETWORK"] = "",
         ["UPDATE_GET_VERSION"] = "",
         ["UPDATE_INSTALL_APK"] = "",
@@ -88,6 +89,7 @@ public sealed partial class PackagedStringsTests : IDisposable
 
     private Player StartPlayer(SystemLanguage language)
     {
+        FrameworkState.Reset();
         var profile = DeviceProfile.Named("android") with { SystemLanguage = language };
         var player = new Player(new PlayerSetup
         {

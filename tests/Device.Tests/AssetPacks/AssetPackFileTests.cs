@@ -44,7 +44,7 @@ public sealed class AssetPackFileTests : IDisposable
         Assert.Equal(new byte[] { 0, 255, 0 }, ReadAt(index.Locate("名前.bundle")!));
         Assert.Null(index.Locate("UI.bundle"));
         Assert.Null(index.Locate("intro.mp4"));
-        Assert.Empty(Directory.GetFiles(_temp.Path, "*.writing"));
+        Assert.Empty(Directory.GetFiles(_temp.Path, "*.tmp"));
     }
 
     [Fact]
@@ -91,7 +91,7 @@ public sealed class AssetPackFileTests : IDisposable
 
         Assert.Equal(oldBytes, File.ReadAllBytes(path));
         Assert.Equal(Bytes("new"), ReadAt(AssetPackIndex.Read(path).Locate("ui.bundle")!));
-        Assert.Empty(Directory.GetFiles(_temp.Path, "*.writing"));
+        Assert.Empty(Directory.GetFiles(_temp.Path, "*.tmp"));
     }
 
     public static TheoryData<string> UnsafeNames => new()

@@ -61,19 +61,22 @@ public sealed class FirstRunTests(PublishedGame game) : IClassFixture<PublishedG
     }
 
     [Fact]
-    public void With_every_content_server_down_cancel_on_the_error_dialog_quits_with_exit_code_0()
+    public void With_every_content_server_down_cancel_on_the_error_dialog_quits_short_of_Main_with_exit_code_3_and_the_reason()
     {
         game.Server!.SetFault(ContentFault.RefuseConnection);
         try
         {
             using var run = ClientRun.Headless(game.PackagePath, game.NewDataFolder(), "--network", "lan", "--answer-dialog", "cancel", "--until-scene", Main, "--timeout", "60");
 
-            Assert.True(run.WaitForExit() == 0, run.Describe());
+            Assert.True(run.WaitForExit() == 3, run.Describe());
+            Assert.Equal("tidepool: the client quit before the scene Main was reached", run.Errors);
+            Assert.Contains(run.Output, line => line.Contains($"[HotloadSplash] Error dialog, events:(ERROR_IN_DOWNLOAD), reason:({BaseUrl}/version.txt?t=", StringComparison.Ordinal));
             Assert.Equal(
             [
                 .. BootLines.Start(BaseUrl),
                 BootLines.Finished("ERROR_IN_DOWNLOAD"),
                 BootLines.Prompt("ERROR_IN_DOWNLOAD"),
+                "OnClickCancelCallback, events:(ERROR_IN_DOWNLOAD): the player cancelled the dialog, the application quits",
             ], run.HotloadLines);
             Assert.Contains(run.Output, line => line.StartsWith("Answering the dialog (ERROR_IN_DOWNLOAD) \"Download failed.", StringComparison.Ordinal) && line.EndsWith("with cancel", StringComparison.Ordinal));
         }

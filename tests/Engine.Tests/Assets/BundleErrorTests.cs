@@ -161,6 +161,7 @@ public sealed class BundleErrorTests : IDisposable
         { "overhang", typeof(Sprite), "Bundle 'bad': Sprite wide" },
         { "dull", typeof(Material), "'dull.mat' could not be decoded: the texture _Main ('absent') was not found" },
         { "shaderless", typeof(Material), "'shaderless.mat' could not be decoded: a material needs a \"shader\" name" },
+        { "vague", typeof(Material), "'vague.mat' could not be decoded: the render queue must be a whole number" },
         { "badprefab", typeof(PrefabDocument), "'badprefab.prefab' could not be decoded: badprefab.prefab: a prefab has exactly one object" },
     };
 
@@ -187,6 +188,7 @@ public sealed class BundleErrorTests : IDisposable
             .Add("overhang.png", AssetKind.Texture, PngFiles.Rgba(2, 2, (_, _) => 0xFFFFFFFF), [new("wide", 0, 0, 3, 1)])
             .AddText("dull.mat", AssetKind.Material, """{ "shader": "S", "textures": { "_Main": "absent" } }""")
             .AddText("shaderless.mat", AssetKind.Material, """{ "floats": {} }""")
+            .AddText("vague.mat", AssetKind.Material, """{ "shader": "S", "renderQueue": "late" }""")
             .AddText("badprefab.prefab", AssetKind.Prefab, """{ "objects": [] }"""));
 
         var operation = _fixture.Finish(bundle.LoadAssetAsync(name, type));

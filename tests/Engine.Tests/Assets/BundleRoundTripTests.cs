@@ -28,7 +28,7 @@ public sealed class BundleRoundTripTests : IDisposable
         .AddText("Prefabs/coin.prefab", AssetKind.Prefab, """{ "objects": [ { "name": "Coin" } ] }""")
         .AddText("Scenes/Main.scene", AssetKind.Scene, """{ "name": "Main", "objects": [] }""")
         .AddText("Materials/glow.mat", AssetKind.Material,
-            """{ "shader": "Sprite/Glow", "floats": { "_Power": 2.5 }, "colors": { "_Tint": "#FF000080", "_Rim": [0, 0, 1] }, "textures": { "_Main": "atlas", "_Mask": null } }""")
+            """{ "shader": "Sprite/Glow", "floats": { "_Power": 2.5 }, "colors": { "_Tint": "#FF000080", "_Rim": [0, 0, 1] }, "textures": { "_Main": "atlas", "_Mask": null }, "renderQueue": 3000 }""")
         .Add("Raw/blob.bin", AssetKind.Bytes, [1, 2, 3]);
 
     [Fact]
@@ -72,6 +72,7 @@ public sealed class BundleRoundTripTests : IDisposable
         Assert.Same(texture, material.GetTexture("_Main"));
         Assert.True(material.HasProperty("_Mask"));
         Assert.Null(material.GetTexture("_Mask"));
+        Assert.Equal(3000, material.RenderQueue);
     }
 
     [Fact]

@@ -72,6 +72,53 @@ public sealed class SceneMemberTests
         Assert.Equal(Enumerable.Range(1, Calls).Select(i => $"Test.json: object \"o{i}\", Refusing.Value: could not be set: refused"), warnings);
     }
 
+    // Threads that make a member's delegates while others read them must never see half of them. The moment is
+    // narrow, so every round gives it a fresh member whose delegates are made while all threads call it.
+    [Fact]
+    public void Threads_reading_a_member_while_its_delegates_are_made_always_see_whole_ones()
+    {
+        const int Rounds = 4000;
+        var property = typeof(Target).GetProperty(nameof(Target.Label))!;
+        var members = Enumerable.Range(0, Rounds).Select(_ => new SceneMember(property)).ToArray();
+        foreach (var member in members)
+        {
+            member.SetValue(new Target(), "first");
+        }
+        var failures = 0;
+        var threadCount = Math.Clamp(Environment.ProcessorCount, 2, 8);
+        using var start = new Barrier(threadCount);
+        var threads = Enumerable.Range(0, threadCount).Select(_ => new Thread(() =>
+        {
+            var target = new Target();
+            foreach (var member in members)
+            {
+                start.SignalAndWait();
+                for (var call = 0; call < 20; call++)
+                {
+                    try
+                    {
+                        member.SetValue(target, "x");
+                    }
+                    catch (NullReferenceException)
+                    {
+                        Interlocked.Increment(ref failures);
+                    }
+                }
+            }
+        })).ToArray();
+
+        foreach (var thread in threads)
+        {
+            thread.Start();
+        }
+        foreach (var thread in threads)
+        {
+            thread.Join();
+        }
+
+        Assert.Equal(0, failures);
+    }
+
     private static SceneMember Member(Type type, string property) =>
         new(type.GetProperty(property, BindingFlags.Instance | BindingFlags.Public)!);
 

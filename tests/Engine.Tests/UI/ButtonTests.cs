@@ -28,39 +28,26 @@ public class ButtonTests
         Assert.Equal(1, target.Plays);
     }
 
-    [Fact]
-    public void A_mouse_press_and_release_over_the_button_clicks_once()
+    [Theory]
+    [InlineData(true, 120, 115, 1)]
+    [InlineData(true, 400, 400, 0)]
+    [InlineData(false, 120, 115, 1)]
+    [InlineData(false, 400, 400, 0)]
+    public void A_press_clicks_once_when_released_over_the_button_and_not_when_released_away(bool mouse, float releaseX, float releaseY, int expectedClicks)
     {
         using var scene = new InterfaceScene();
         var (button, _) = MakeButton(scene);
         var clicks = 0;
         button.Clicked.AddListener(() => clicks++);
 
-        scene.Player.Input.InjectMouse(new(120, 115), left: true);
-        scene.Player.RunFrame();
+        Point(scene, mouse, TouchPhase.Began, 120, 115);
         Assert.True(button.IsPressed);
-        scene.Player.Input.InjectMouse(new(120, 115), left: false);
+        Point(scene, mouse, TouchPhase.Moved, releaseX, releaseY);
+        Point(scene, mouse, TouchPhase.Ended, releaseX, releaseY);
         scene.Player.RunFrames(2);
 
         Assert.False(button.IsPressed);
-        Assert.Equal(1, clicks);
-    }
-
-    [Fact]
-    public void Releasing_away_from_the_button_lifts_it_without_a_click()
-    {
-        using var scene = new InterfaceScene();
-        var (button, _) = MakeButton(scene);
-        var clicks = 0;
-        button.Clicked.AddListener(() => clicks++);
-
-        scene.Touch(TouchPhase.Began, 110, 110);
-        Assert.True(button.IsPressed);
-        scene.Touch(TouchPhase.Moved, 400, 400);
-        scene.Touch(TouchPhase.Ended, 400, 400);
-
-        Assert.False(button.IsPressed);
-        Assert.Equal(0, clicks);
+        Assert.Equal(expectedClicks, clicks);
     }
 
     [Fact]
@@ -136,6 +123,18 @@ public class ButtonTests
 
         Assert.Equal(2, errors);
         Assert.False(button.IsPressed);
+    }
+
+    /// <summary>A step of the left mouse button or of one finger, a frame each.</summary>
+    private static void Point(InterfaceScene scene, bool mouse, TouchPhase phase, float x, float y)
+    {
+        if (!mouse)
+        {
+            scene.Touch(phase, x, y);
+            return;
+        }
+        scene.Player.Input.InjectMouse(new(x, y), left: phase != TouchPhase.Ended);
+        scene.Player.RunFrame();
     }
 
     /// <summary>A button at (100, 100) sized 100x40 with a label image inside it.</summary>

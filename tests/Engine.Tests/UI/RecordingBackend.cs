@@ -17,6 +17,9 @@ internal sealed class RecordingBackend : IBackend, IRenderer
 
     public List<(PrimitiveShape Shape, Matrix4x4 LocalToWorld, Color Color, CameraView View)> Shapes { get; } = [];
 
+    /// <summary>For each shape in <see cref="Shapes"/>, whether depth was written while it was drawn.</summary>
+    public List<bool> ShapesWritingDepth { get; } = [];
+
     public string Name => "recording";
 
 
@@ -32,6 +35,7 @@ internal sealed class RecordingBackend : IBackend, IRenderer
     public List<Color> Clears { get; } = [];
 
     private CameraView? _view;
+    private bool _depthWrite = true;
 
     public void Open(int screenWidth, int screenHeight, string title)
     {
@@ -45,6 +49,7 @@ internal sealed class RecordingBackend : IBackend, IRenderer
         Textures.Clear();
         Glyphs.Clear();
         Shapes.Clear();
+        ShapesWritingDepth.Clear();
         Clears.Clear();
         return this;
     }
@@ -66,10 +71,19 @@ internal sealed class RecordingBackend : IBackend, IRenderer
 
     public void BeginView(CameraView view) => _view = view;
 
-    public void DrawShape(PrimitiveShape shape, Matrix4x4 localToWorld, Color color) =>
+    public void DrawShape(PrimitiveShape shape, Matrix4x4 localToWorld, Color color)
+    {
         Shapes.Add((shape, localToWorld, color, _view ?? throw new InvalidOperationException("A shape was drawn outside a view.")));
+        ShapesWritingDepth.Add(_depthWrite);
+    }
 
-    public void EndView() => _view = null;
+    public void SetDepthWrite(bool enabled) => _depthWrite = enabled;
+
+    public void EndView()
+    {
+        Assert.True(_depthWrite, "a view ended with depth writes off");
+        _view = null;
+    }
 
     public void Dispose()
     {

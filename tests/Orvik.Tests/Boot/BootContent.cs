@@ -16,6 +16,7 @@ internal sealed class BootContent : IDisposable
 {
     public const string ManifestBundle = "Android/Android";
     public const string GameLogicImagePath = "Hotload/GameLogic.dll.bytes";
+    public const string MainSceneBundle = "Android/scene_main.velscene";
 
     private const string MainScene = """{ "name": "Main", "objects": [ { "id": 1, "name": "MainMarker" } ] }""";
     // The loading screen asks the fonts bundle for the language's font once the bundle manager is ready, so the
@@ -26,18 +27,17 @@ internal sealed class BootContent : IDisposable
           { "name": "scene_main.velscene", "assets": { "Scenes/Main.scene": "Main.scene" } } ] }
         """;
 
+    private readonly string _workFolder;
+
     private BootContent(string workFolder)
     {
+        _workFolder = workFolder;
         Signing = HotloadContent.WithKey();
         Directory.CreateDirectory(workFolder);
-        File.WriteAllText(Path.Combine(workFolder, "Main.scene"), MainScene);
         File.Copy(Path.Combine(GameContentBundles.FindRoot(), "game", "package", "assets", "Fonts", "Loma.ttf"), Path.Combine(workFolder, "Loma.ttf"));
-        var layout = Path.Combine(workFolder, "bundles.json");
-        File.WriteAllText(layout, Layout);
-        var built = BundleBuilder.Build(new BundleBuildOptions { LayoutPath = layout, OutputFolder = Path.Combine(workFolder, "built") });
-        foreach (var file in Directory.GetFiles(built.BundleFolder))
+        foreach (var (name, bytes) in Bundles(MainScene))
         {
-            Resources["Android/" + Path.GetFileName(file)] = File.ReadAllBytes(file);
+            Resources[name] = bytes;
         }
         Signing.Config(["GameLogic"], ["Orvik"])
             .Signed("GameLogic", GameLogicImage.Make())
@@ -48,6 +48,18 @@ internal sealed class BootContent : IDisposable
         }
         Resources["data/a.txt"] = "first file"u8.ToArray();
         Resources["data/b.txt"] = "second file"u8.ToArray();
+    }
+
+    /// <summary>The Android bundles, by manifest name, with this text as the document of the scene "Main".</summary>
+    public Dictionary<string, byte[]> Bundles(string mainScene)
+    {
+        var folder = Directory.CreateDirectory(Path.Combine(_workFolder, "bundles-" + Guid.NewGuid().ToString("N"))).FullName;
+        File.WriteAllText(Path.Combine(folder, "Main.scene"), mainScene);
+        File.Copy(Path.Combine(_workFolder, "Loma.ttf"), Path.Combine(folder, "Loma.ttf"));
+        var layout = Path.Combine(folder, "bundles.json");
+        File.WriteAllText(layout, Layout);
+        var built = BundleBuilder.Build(new BundleBuildOptions { LayoutPath = layout, OutputFolder = Path.Combine(folder, "built") });
+        return Directory.GetFiles(built.BundleFolder).ToDictionary(file => "Android/" + Path.GetFileName(file), File.ReadAllBytes);
     }
 
     /// <summary>The signing key and the code package files it signed.</summary>

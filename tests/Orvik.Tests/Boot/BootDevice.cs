@@ -1,8 +1,7 @@
+using Tidepool.Tests.Shared;
 using System.Diagnostics;
-using GameInit_AOT;
 using Hotload_Splash_AOT;
 using Orvik;
-using Orvik_BundleAdapter;
 using Orvik_FileIOAdapter;
 using Tidepool.Engine;
 using Tidepool.Engine.Device;
@@ -22,7 +21,7 @@ internal sealed class BootDevice : IDisposable
 
     private BootDevice(string packagePath, IReadOnlyDictionary<string, byte[]> packageFiles, string dataFolder, DeviceProfile profile)
     {
-        ResetFramework();
+        FrameworkState.Reset();
         Package = TestPackage.Create(packagePath, packageFiles);
         Player = TestPlayers.Headless(profile, dataFolder, Package, new RealTimeSource());
         Player.Log.MessageLogged += Messages.Add;
@@ -110,21 +109,6 @@ internal sealed class BootDevice : IDisposable
     {
         Player.Dispose();
         Package.Dispose();
-        ResetFramework();
-    }
-
-    private static void ResetFramework()
-    {
-        AssetLoader.ResetForTests();
-        AssetCache.ResetForTests();
-        AssetBundleManager.ResetForTests();
-        BundleAdapterUtils.ResetForTests();
-        LanguagesSetting.Reset();
-        GameStrings.UnloadAll();
-        CryptoUtils.SetUrlDecodeFunc(null);
-        Hotload_Splash.m_CacheServerList = "";
-        Hotload_Splash.m_CacheVersionDict = null;
-        FileUtils.Reset();
-        FileIOAdapterManager.Reset();
+        FrameworkState.Reset();
     }
 }

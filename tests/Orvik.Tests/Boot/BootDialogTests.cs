@@ -1,5 +1,6 @@
 using Orvik;
 using Tidepool.DevServer.Content;
+using Tidepool.Engine.Web;
 using Tidepool.Orvik.Tests.Update;
 using Tidepool.Tests.Shared;
 
@@ -9,6 +10,7 @@ namespace Tidepool.Orvik.Tests.Boot;
 public sealed class BootDialogTests
 {
     private const string ErrorDownload = "Download failed. Please check your connection and try again.";
+    private const string ErrorDialog = "Error dialog, events:(ERROR_IN_DOWNLOAD), reason:(";
 
     [Theory]
     [InlineData(false)]
@@ -24,10 +26,14 @@ public sealed class BootDialogTests
 
         Assert.Equal(VersionCheckEvent.ERROR_IN_DOWNLOAD, prompt.Event);
         Assert.Equal(ErrorDownload, prompt.Message);
+        var reason = Assert.Single(device.HotloadLines, line => line.StartsWith(ErrorDialog, StringComparison.Ordinal));
+        Assert.StartsWith($"{ErrorDialog}{run.Server.BaseUrl}/version.txt?t=", reason, StringComparison.Ordinal);
+        Assert.EndsWith($": {WebErrors.ConnectionClosed})", reason, StringComparison.Ordinal);
         if (!confirm)
         {
             device.Tap(BootScene.NoButton);
             Assert.True(device.Player.HasQuit);
+            Assert.Contains("OnClickCancelCallback, events:(ERROR_IN_DOWNLOAD): the player cancelled the dialog, the application quits", device.Messages.Select(m => m.Message));
             return;
         }
         run.Server.Server.ClearFaults();
@@ -41,13 +47,14 @@ public sealed class BootDialogTests
             .. BootLines.VersionCheck(run.Server.BaseUrl),
             BootLines.Finished("DOWNLOAD_RESOURCES_DIRECTLY"),
             .. BootLines.DownloadedToEntrance(run.ServerList),
-        ], BootLines.UntilEntrance(device.HotloadLines));
+        ], BootLines.UntilEntrance([.. device.HotloadLines.Where(line => line != reason)]));
     }
 
     [Theory]
-    [InlineData("resource file", ErrorDownload)]
-    [InlineData("server list", "Can't connect to the network. Please check your network settings and try again.")]
-    public void A_resource_file_or_server_list_that_does_not_arrive_opens_the_error_dialog_and_confirm_starts_over(string broken, string message)
+    [InlineData("resource file", ErrorDownload, "/Android/1.0.0/data/a_", ": MD5 mismatch data/a.txt ")]
+    [InlineData("server list", "Can't connect to the network. Please check your network settings and try again.", "/serverlist.txt?t=", ": HTTP/1.1 404 Not Found")]
+    public void A_resource_file_or_server_list_that_does_not_arrive_opens_the_error_dialog_with_the_reason_in_the_log_and_confirm_starts_over(
+        string broken, string message, string urlPart, string errorPart)
     {
         using var run = new BootRun();
         var published = run.Server.Publish(1, run.Content.Resources);
@@ -60,6 +67,9 @@ public sealed class BootDialogTests
 
         Assert.Equal(VersionCheckEvent.ERROR_IN_DOWNLOAD, prompt.Event);
         Assert.Equal(message, prompt.Message);
+        var reason = Assert.Single(device.HotloadLines, line => line.StartsWith(ErrorDialog, StringComparison.Ordinal));
+        Assert.StartsWith(ErrorDialog + run.Server.BaseUrl + urlPart, reason, StringComparison.Ordinal);
+        Assert.Contains(errorPart, reason, StringComparison.Ordinal);
         Assert.DoesNotContain(device.HotloadLines, line => line.StartsWith("LoadHotload", StringComparison.Ordinal));
         run.Server.Server.ClearFaults();
         device.Tap(BootScene.YesButton);

@@ -1,4 +1,5 @@
 using Orvik;
+using Tidepool.Engine.Device;
 using Tidepool.Orvik.Tests.Update;
 using Tidepool.Tests.Shared;
 
@@ -9,38 +10,103 @@ public sealed class BootRefusalTests
 {
     private const string LoadFail = "[HotloadSplash] Load Dll(HotUpdate), dllName:(GameLogic), dataFileName:(Hotload/GameLogic.dll.bytes) load fail:(";
 
+    public static TheoryData<string> RefusedFiles => ["code signature", "code image", "config", "scene bundle", "scene document", "asset pack"];
+
     [Theory]
-    [InlineData(true)]
-    [InlineData(false)]
-    public void A_code_package_with_a_broken_signature_or_of_garbage_bytes_is_refused_and_Main_is_never_entered(bool garbage)
+    [MemberData(nameof(RefusedFiles))]
+    public void A_file_refused_after_the_download_opens_the_load_error_dialog_and_confirm_enters_Main_once_the_good_file_is_served(string refused)
     {
         using var run = new BootRun();
-        var resources = new Dictionary<string, byte[]>(run.Content.Resources);
-        var image = resources[BootContent.GameLogicImagePath];
-        if (garbage)
-        {
-            // Signed as it should be, but no assembly image.
-            image = UpdateTestDevice.RandomBytes(image.Length, 3);
-            resources[BootContent.GameLogicImagePath] = image;
-            resources[BootContent.GameLogicImagePath + ".sig"] = run.Content.Signing.Sign(image);
-        }
-        else
-        {
-            var signature = resources[BootContent.GameLogicImagePath + ".sig"].ToArray();
-            signature[^1] ^= 0x5A;
-            resources[BootContent.GameLogicImagePath + ".sig"] = signature;
-        }
-        run.Server.Publish(1, resources);
+        run.Server.Publish(1, WithRefused(run, refused));
         var device = run.Start();
 
-        device.RunUntil(() => device.Errors.Any(line => line.StartsWith(LoadFail, StringComparison.Ordinal)), "the refusal");
-        device.RunFrames(200);
+        var prompt = device.RunUntilPrompt();
 
-        var refusal = device.Errors.Single(line => line.StartsWith(LoadFail, StringComparison.Ordinal));
-        Assert.True(garbage || refusal == LoadFail + "signature does not verify)", refusal);
-        Assert.DoesNotContain("LoadToMainEntrance", device.HotloadLines);
-        Assert.Empty(device.Player.HotUpdate.LoadedAssemblies);
+        Assert.Equal(VersionCheckEvent.ERROR_IN_DOWNLOAD, prompt.Event);
+        Assert.Equal(GameStrings.Get("UPDATE_ERROR_LOAD"), prompt.Message);
+        Assert.Contains(device.Errors, line => line.StartsWith("[HotloadSplash] Error dialog, events:(ERROR_IN_DOWNLOAD), reason:(", StringComparison.Ordinal));
         Assert.Equal("Startup", device.SceneName);
+        if (refused == "asset pack")
+        {
+            // The bundle was taken from the pack, into the adapter's cache.
+            Assert.Contains(device.Messages, message => message.Message.Contains("Bundle/scene_main.velscene: not a bundle", StringComparison.Ordinal));
+        }
+        if (refused == "code signature")
+        {
+            Assert.Contains(LoadFail + "signature does not verify)", device.Errors);
+            Assert.Empty(device.Player.HotUpdate.LoadedAssemblies);
+        }
+
+        run.Server.Publish(2, run.Content.Resources);
+        device.Tap(BootScene.YesButton);
+        device.RunUntil(() => device.InMain, "entry into Main after the retry");
+        Assert.Single(device.Player.HotUpdate.LoadedAssemblies);
+    }
+
+    [Theory]
+    [InlineData(BootContent.GameLogicImagePath)]
+    [InlineData(BootContent.MainSceneBundle)]
+    public void A_cached_file_damaged_on_disk_is_removed_when_refused_so_confirm_fetches_it_again_and_enters_Main(string damaged)
+    {
+        using var run = new BootRun();
+        var published = run.Server.Publish(1, run.Content.Resources);
+        var first = run.Start();
+        first.RunUntil(() => first.InMain, "entry into Main");
+        first.Dispose();
+        var cached = Path.Combine(first.CacheFolder, damaged);
+        var bytes = File.ReadAllBytes(cached);
+        bytes[bytes.Length / 2] ^= 0x01;
+        File.WriteAllBytes(cached, bytes);
+
+        var device = run.Start();
+        var prompt = device.RunUntilPrompt();
+
+        Assert.Equal(GameStrings.Get("UPDATE_ERROR_LOAD"), prompt.Message);
+        Assert.False(File.Exists(cached));
+        var item = published.Items.Single(item => item.fileName == damaged);
+        Assert.Equal(1, run.Server.RequestCount(published, item));
+        device.Tap(BootScene.YesButton);
+        device.RunUntil(() => device.InMain, "entry into Main after the retry");
+        Assert.Equal(2, run.Server.RequestCount(published, item));
+        Assert.Equal(run.Content.Resources[damaged], File.ReadAllBytes(cached));
+    }
+
+    // The content with one file that the client refuses once it has downloaded it.
+    private static Dictionary<string, byte[]> WithRefused(BootRun run, string refused)
+    {
+        var content = run.Content;
+        var resources = new Dictionary<string, byte[]>(content.Resources);
+        switch (refused)
+        {
+            case "code signature":
+                var signature = resources[BootContent.GameLogicImagePath + ".sig"].ToArray();
+                signature[^1] ^= 0x5A;
+                resources[BootContent.GameLogicImagePath + ".sig"] = signature;
+                break;
+            case "code image":
+                // Signed as it should be, but no assembly image.
+                var image = UpdateTestDevice.RandomBytes(resources[BootContent.GameLogicImagePath].Length, 3);
+                resources[BootContent.GameLogicImagePath] = image;
+                resources[BootContent.GameLogicImagePath + ".sig"] = content.Signing.Sign(image);
+                break;
+            case "config":
+                resources["Hotload/Hotload.config"] = """{ "hotUpdateAssemblies": 7 }"""u8.ToArray();
+                break;
+            case "scene bundle":
+                resources[BootContent.MainSceneBundle] = UpdateTestDevice.RandomBytes(resources[BootContent.MainSceneBundle].Length, 4);
+                break;
+            case "asset pack":
+                // Not downloaded: the scene bundle comes from the install-time pack beside the package, which holds no bundle.
+                resources.Remove(BootContent.MainSceneBundle);
+                var pack = new AssetPackWriter();
+                pack.Add("scene_main.velscene", UpdateTestDevice.RandomBytes(4000, 5));
+                pack.Write(Path.Combine(run.Root, AssetPackNames.FileNameFor("pack_scene")));
+                break;
+            case "scene document":
+                resources[BootContent.MainSceneBundle] = content.Bundles("""{ "name": "Main", "objects": 7 }""")[BootContent.MainSceneBundle];
+                break;
+        }
+        return resources;
     }
 
     [Fact]
@@ -71,8 +137,9 @@ public sealed class BootRefusalTests
 
         var prompt = device.RunUntilPrompt();
         Assert.Equal(VersionCheckEvent.ERROR_IN_DOWNLOAD, prompt.Event);
-        Assert.Equal("LoadToMainEntrance", device.HotloadLines[^2]);
-        Assert.Equal(BootLines.Prompt("ERROR_IN_DOWNLOAD"), device.HotloadLines[^1]);
+        Assert.Equal("LoadToMainEntrance", device.HotloadLines[^3]);
+        Assert.StartsWith("Error dialog, events:(ERROR_IN_DOWNLOAD), reason:(the bundle manager failed to start: ", device.HotloadLines[^2], StringComparison.Ordinal);
+        Assert.StartsWith(BootLines.Prompt("ERROR_IN_DOWNLOAD")[..^")".Length], device.HotloadLines[^1], StringComparison.Ordinal);
         Assert.NotNull(AssetBundleManager.InitBundleError);
 
         var fixedVersion = run.Server.Publish(2, run.Content.Resources);

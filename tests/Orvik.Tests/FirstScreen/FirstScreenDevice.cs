@@ -1,3 +1,4 @@
+using Tidepool.Tests.Shared;
 using System.Reflection;
 using Hotload_Splash_AOT;
 using LoaderEx_AOT;
@@ -28,6 +29,7 @@ internal sealed class FirstScreenDevice : IDisposable
 
     public FirstScreenDevice(Locale locale, string serverList)
     {
+        FrameworkState.Reset();
         var repository = GameContentBundles.FindRoot();
         var content = Path.Combine(repository, "game", "content");
         var strings = Path.Combine(content, "Strings");
@@ -38,7 +40,6 @@ internal sealed class FirstScreenDevice : IDisposable
         _package = TestPackage.Create(Path.Combine(_root, "Tidepool.apk"), assets);
         Player = TestPlayers.Headless(DeviceProfile.Named("android"), Path.Combine(_root, "data"), _package);
         Player.Log.MessageLogged += message => Messages.Add(message);
-        ResetFramework();
         PlatformSettings.RecomputeDeviceSettings();
         FileUtils.IOAdapter = new FileIOAdapter_NotWebGL();
         Log.Reload();
@@ -79,20 +80,7 @@ internal sealed class FirstScreenDevice : IDisposable
     {
         Player.Dispose();
         _package.Dispose();
-        ResetFramework();
+        FrameworkState.Reset();
         Directory.Delete(_root, recursive: true);
-    }
-
-    private static void ResetFramework()
-    {
-        AssetLoader.ResetForTests();
-        AssetCache.ResetForTests();
-        AssetBundleManager.ResetForTests();
-        BundleAdapterUtils.ResetForTests();
-        ApplicationMgr.ResetForTests();
-        GameStrings.UnloadAll();
-        LocaleManager.SetLocale(LocaleManager.DEFAULT_LOCALE);
-        Hotload_Splash.m_CacheServerList = "";
-        FileUtils.Reset();
     }
 }

@@ -26,7 +26,7 @@ public sealed class FirstScreenTests
         Assert.DoesNotContain(device.Messages, m => m.Kind is LogKind.Error or LogKind.Exception);
         // The ground and the rock under one camera.
         Assert.Single(device.Player.Rendering.Cameras);
-        Assert.Equal([PrimitiveShape.Plane, PrimitiveShape.Cube], device.Player.Rendering.Shapes.Select(s => s.Shape));
+        Assert.Equal([PrimitiveShape.Plane, PrimitiveShape.Cube], device.Player.Rendering.Renderers.OfType<ShapeRenderer>().Select(s => s.Shape));
     }
 
     [Theory]

@@ -26,18 +26,35 @@ public sealed class CodePackageLoadingTests
     [InlineData("""["GameLogic"]""")]
     [InlineData("null")]
     [InlineData("{ not json")]
-    public void A_configuration_that_is_not_an_object_of_lists_gives_no_callback(string text)
+    public void A_configuration_that_is_not_an_object_of_lists_is_reported_as_a_failure_instead_of_a_configuration(string text)
     {
         using var content = HotloadContent.WithKey();
         content.Files["Hotload/Hotload.config"] = System.Text.Encoding.UTF8.GetBytes(text);
         using var device = HotloadDevice.Start(content);
         var called = false;
+        HotloadFailure? failure = null;
 
-        Hotload_DataLoader.LoadConfig(_ => called = true);
+        Hotload_DataLoader.LoadConfig(_ => called = true, failed => failure = failed);
 
         device.RunUntilReadsEnd();
         Assert.False(called);
-        Assert.Contains(device.Lines, line => line.Contains("JsonException", StringComparison.Ordinal));
+        Assert.Equal("Hotload/Hotload.config", failure?.FileName);
+        Assert.Contains("Hotload.config", failure!.Reason, StringComparison.Ordinal);
+        Assert.Contains($"[HotloadSplash] LoadConfig. fileName:(Hotload/Hotload.config) load fail:({failure.Reason})", device.Lines);
+    }
+
+    [Fact]
+    public void A_configuration_that_cannot_be_read_is_reported_as_a_failure()
+    {
+        using var content = HotloadContent.WithKey();
+        using var device = HotloadDevice.Start(content);
+        HotloadFailure? failure = null;
+
+        Hotload_DataLoader.LoadConfig(_ => Assert.Fail("no configuration to hand over"), failed => failure = failed);
+
+        device.RunUntilReadsEnd();
+        Assert.Equal("Hotload/Hotload.config", failure?.FileName);
+        Assert.Contains("www load failed", failure!.Reason, StringComparison.Ordinal);
     }
 
     [Fact]

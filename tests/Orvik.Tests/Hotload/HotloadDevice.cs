@@ -1,3 +1,4 @@
+using Tidepool.Tests.Shared;
 using Orvik;
 using Orvik_FileIOAdapter;
 using Tidepool.Engine;
@@ -17,13 +18,12 @@ internal sealed class HotloadDevice : IDisposable
 
     private HotloadDevice(IReadOnlyDictionary<string, byte[]> files)
     {
+        FrameworkState.Reset();
         _root = Path.Combine(Path.GetTempPath(), "orvik-hotload-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(_root);
         _package = TestPackage.Create(Path.Combine(_root, "Tidepool.apk"), files);
         Player = TestPlayers.Headless(DeviceProfile.Named("android"), Path.Combine(_root, "device"), _package);
         Player.Log.MessageLogged += Messages.Add;
-        FileUtils.Reset();
-        FileIOAdapterManager.Reset();
         FileIOAdapterManager.InitAdapter();
         PlatformSettings.RecomputeDeviceSettings();
         Log.Reload();
@@ -56,8 +56,7 @@ internal sealed class HotloadDevice : IDisposable
     {
         Player.Dispose();
         _package.Dispose();
-        FileUtils.Reset();
-        FileIOAdapterManager.Reset();
+        FrameworkState.Reset();
         Directory.Delete(_root, recursive: true);
     }
 }

@@ -10,11 +10,7 @@ public sealed class SampleGameCodeTests : IDisposable
 {
     private readonly string _work = Path.Combine(Path.GetTempPath(), "orvik-hotload-publish-" + Guid.NewGuid().ToString("N"));
 
-    public void Dispose()
-    {
-        BundleAdapterUtils.ResetForTests();
-        Directory.Delete(_work, recursive: true);
-    }
+    public void Dispose() => Directory.Delete(_work, recursive: true);
 
     [Fact]
     public void The_published_game_code_loads_and_installs_the_asset_pack_adapter()

@@ -15,11 +15,7 @@ public sealed class SceneLoadingDisplayTests : IDisposable
 
     private readonly LoaderTestDevice _device = new();
 
-    public void Dispose()
-    {
-        SceneMgr.ResetForTests();
-        _device.Dispose();
-    }
+    public void Dispose() => _device.Dispose();
 
     private LoadingScreen Ready(string[]? logos = null, string[]? backgrounds = null)
     {

@@ -15,11 +15,7 @@ public sealed class SceneLoadingFontTests : IDisposable
     private readonly LoaderTestDevice _device = new();
     private readonly byte[] _fontBytes = File.ReadAllBytes(Path.Combine(GameContentBundles.FindRoot(), "game/package/assets/Fonts/Loma.ttf"));
 
-    public void Dispose()
-    {
-        LanguagesSetting.Reset();
-        _device.Dispose();
-    }
+    public void Dispose() => _device.Dispose();
 
     private LoadingScreen Ready(params string[] fonts)
     {

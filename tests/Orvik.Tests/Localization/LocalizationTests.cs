@@ -17,6 +17,14 @@ public sealed class LocalizationTests
         Assert.Equal(culture, LocaleManager.ConvertLocaleToDotNet(locale.ToString()));
     }
 
+    [Theory]
+    [InlineData("en", "en")]
+    [InlineData("", "")]
+    [InlineData("zh-CN", "zh-CN")]
+    [InlineData("en1A", "en1A")]
+    public void Texts_that_are_not_locale_names_are_given_back_as_they_are(string text, string culture) =>
+        Assert.Equal(culture, LocaleManager.ConvertLocaleToDotNet(text));
+
     [Fact]
     public void Every_locale_has_a_culture()
     {

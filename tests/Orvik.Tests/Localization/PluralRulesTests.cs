@@ -1,5 +1,6 @@
 using Orvik;
 using Tidepool.Engine;
+using Tidepool.Orvik.Tests.Core.Utils;
 using LocaleManager = global::Orvik.Localization;
 
 namespace Tidepool.Orvik.Tests.Localization;
@@ -49,6 +50,15 @@ public sealed class PluralRulesTests : IDisposable
     {
         LocaleManager.SetLocale(Locale.enUS);
         Assert.Equal(expected, GameStrings.ParseLanguageRules(text));
+    }
+
+    [Theory]
+    [MemberData(nameof(DeviceCultures.All), MemberType = typeof(DeviceCultures))]
+    public void Numbers_with_thousands_commas_pick_the_same_form_in_every_device_language(string culture)
+    {
+        using var scope = new CultureScope(culture);
+        LocaleManager.SetLocale(Locale.enUS);
+        Assert.Equal("a total of 1,000 points", GameStrings.ParseLanguageRules("a total of 1,000 |4(point,points)"));
     }
 
     [Theory]

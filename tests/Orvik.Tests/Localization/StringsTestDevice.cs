@@ -1,10 +1,9 @@
-using GameInit_AOT;
+using Tidepool.Tests.Shared;
 using Orvik;
 using Orvik_FileIOAdapter;
 using Tidepool.Engine;
 using Tidepool.Engine.Device;
 using Tidepool.Orvik.Tests.Devices;
-using LocaleManager = global::Orvik.Localization;
 
 namespace Tidepool.Orvik.Tests.Localization;
 
@@ -22,18 +21,16 @@ internal sealed class StringsTestDevice : IDisposable
 
     public StringsTestDevice(IReadOnlyDictionary<string, string>? assets = null, DeviceProfile? profile = null, string? root = null)
     {
+        FrameworkState.Reset();
         Root = root ?? Directory.CreateTempSubdirectory("orvik-strings-").FullName;
         var files = new Dictionary<string, string>(assets ?? new Dictionary<string, string>()) { [Log.CONFIG_FILE_NAME] = LogConfig };
         _package = TestPackage.Create(Path.Combine(Root, "Tidepool.apk"), files);
         Player = TestPlayers.Headless(profile ?? DeviceProfile.Named("android"), Path.Combine(Root, "data"), _package);
         Player.Log.MessageLogged += message => Messages.Add(message);
         PlatformSettings.RecomputeDeviceSettings();
-        LocaleManager.LOCALE_FROM_OPTIONS.Reset();
-        FileUtils.Reset();
         FileUtils.IOAdapter = new FileIOAdapter_NotWebGL();
         Log.Reload();
         Vars.RefreshVars();
-        ResetState();
         Messages.Clear();
     }
 
@@ -55,22 +52,9 @@ internal sealed class StringsTestDevice : IDisposable
 
     public void Dispose()
     {
-        ResetState();
         Player.Dispose();
         _package.Dispose();
-        FileUtils.Reset();
-        Vars.RefreshVars();
-        Log.Reload();
+        FrameworkState.Reset();
         Directory.Delete(Root, recursive: true);
-    }
-
-    private static void ResetState()
-    {
-        GameStrings.UnloadAll();
-        GameStrings.IsInternalMode = ApplicationMgr.IsInternal;
-        LocaleManager.SetLocale(LocaleManager.DEFAULT_LOCALE);
-        LanguagesSetting.Reset();
-        LocalOptions.Reset();
-        Options.Reset();
     }
 }

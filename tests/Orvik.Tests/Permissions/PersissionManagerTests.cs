@@ -3,6 +3,7 @@ using GameInit_AOT;
 using Tidepool.Engine;
 using Tidepool.Engine.Device;
 using Tidepool.Engine.Input;
+using Tidepool.Engine.Permissions;
 using Tidepool.Orvik.Tests.Devices;
 
 namespace Tidepool.Orvik.Tests.Permissions;

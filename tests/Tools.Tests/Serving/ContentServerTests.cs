@@ -59,6 +59,7 @@ public sealed class ContentServerTests : IAsyncLifetime
     [InlineData(ContentFault.Delay, null, "timed out")]
     [InlineData(ContentFault.CutShort, null, "200 cut at 5000 of 10000")]
     [InlineData(ContentFault.CutShort, "bytes=100-199", "206 cut at 50 of 100")]
+    [InlineData(ContentFault.LastByteMissing, null, "200 cut at 9999 of 10000")]
     [InlineData(ContentFault.WrongBytes, null, "200 inverted whole file")]
     [InlineData(ContentFault.WrongBytes, "bytes=100-199", "206 inverted bytes 100-199")]
     [InlineData(ContentFault.IgnoreRanges, "bytes=100-199", "200 whole file")]

@@ -18,6 +18,15 @@ public enum ContentFault
     /// <summary>Announce the full length, send the first half of the body, then close the connection.</summary>
     CutShort,
 
+    /// <summary>Announce the full length, send all of the body but its last byte, then close the connection.</summary>
+    LastByteMissing,
+
+    /// <summary>Announce the full length, send the first half of the body, then send nothing more until the client gives up.</summary>
+    StallHalfway,
+
+    /// <summary>Send the body at <see cref="ContentServer.ThrottleRate"/> bytes per second, in small pieces, as a slow link does.</summary>
+    Throttle,
+
     /// <summary>Send a body of the right length whose every byte is inverted.</summary>
     WrongBytes,
 

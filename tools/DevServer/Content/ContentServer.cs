@@ -47,6 +47,13 @@ public sealed class ContentServer : IAsyncDisposable
         set => _injector.Delay = value;
     }
 
+    /// <summary>Bytes per second that <see cref="ContentFault.Throttle"/> sends; can be changed while running.</summary>
+    public int ThrottleRate
+    {
+        get => _injector.ThrottleRate;
+        set => _injector.ThrottleRate = value;
+    }
+
     /// <summary>Total requests received so far.</summary>
     public int TotalRequestCount => _counters.Total;
 

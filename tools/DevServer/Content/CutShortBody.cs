@@ -1,10 +1,11 @@
 namespace Tidepool.DevServer.Content;
 
 /// <summary>
-/// Sends the first half of the announced body and discards the rest. The response then ends short of its
-/// Content-Length, so the server closes the connection after the bytes sent: the client sees a body cut short.
+/// Sends the first bytes of the announced body (how many, from its length) and discards the rest. The response
+/// then ends short of its Content-Length, so the server closes the connection after the bytes sent: the client
+/// sees a body cut short.
 /// </summary>
-internal sealed class CutShortBody(Stream inner, HttpContext context) : ResponseBodyFilter(inner)
+internal sealed class CutShortBody(Stream inner, HttpContext context, Func<long, long> bytesToSend) : ResponseBodyFilter(inner)
 {
     private long _remaining = -1;
 
@@ -12,7 +13,7 @@ internal sealed class CutShortBody(Stream inner, HttpContext context) : Response
     {
         if (_remaining < 0)
         {
-            _remaining = (context.Response.ContentLength ?? 0) / 2;
+            _remaining = bytesToSend(context.Response.ContentLength ?? 0);
         }
         if (_remaining == 0)
         {

@@ -7,6 +7,14 @@ namespace Tidepool.DevServer.Content;
 internal sealed class FaultInjector(FaultTable faults, RequestCounters counters, TextWriter? log, CancellationToken stopping)
 {
     private long _delayTicks;
+    private int _throttleRate = 5_000;
+
+    /// <summary>Bytes per second that <see cref="ContentFault.Throttle"/> sends.</summary>
+    public int ThrottleRate
+    {
+        get => Volatile.Read(ref _throttleRate);
+        set => Volatile.Write(ref _throttleRate, Math.Max(1, value));
+    }
 
     /// <summary>How long <see cref="ContentFault.Delay"/> holds a request back.</summary>
     public TimeSpan Delay
@@ -57,7 +65,20 @@ internal sealed class FaultInjector(FaultTable faults, RequestCounters counters,
                 await next(context);
                 return;
             case ContentFault.CutShort:
-                context.Response.Body = new CutShortBody(context.Response.Body, context);
+                context.Response.Body = new CutShortBody(context.Response.Body, context, length => length / 2);
+                await next(context);
+                return;
+            case ContentFault.LastByteMissing:
+                context.Response.Body = new CutShortBody(context.Response.Body, context, length => Math.Max(0, length - 1));
+                await next(context);
+                return;
+            case ContentFault.StallHalfway:
+                context.Response.Body = new CutShortBody(context.Response.Body, context, length => length / 2);
+                await next(context);
+                await HoldUntilGivenUp(context);
+                return;
+            case ContentFault.Throttle:
+                context.Response.Body = new ThrottledBody(context.Response.Body, () => ThrottleRate);
                 await next(context);
                 return;
             case ContentFault.WrongBytes:
@@ -67,6 +88,20 @@ internal sealed class FaultInjector(FaultTable faults, RequestCounters counters,
             default:
                 await next(context);
                 return;
+        }
+    }
+
+    // Keeps the response open, sending nothing, until the client or the server stops it.
+    private async Task HoldUntilGivenUp(HttpContext context)
+    {
+        using var either = CancellationTokenSource.CreateLinkedTokenSource(context.RequestAborted, stopping);
+        try
+        {
+            await Task.Delay(Timeout.Infinite, either.Token);
+        }
+        catch (OperationCanceledException)
+        {
+            context.Abort();
         }
     }
 

@@ -1,4 +1,5 @@
 using System.CommandLine;
+using Tidepool.Engine.Device;
 using Tidepool.Publish.Code;
 
 namespace Tidepool.Publish.Cli;

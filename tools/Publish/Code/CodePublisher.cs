@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Tidepool.Engine.Device;
 
 namespace Tidepool.Publish.Code;
 

@@ -1,3 +1,5 @@
+using Tidepool.Engine.Device;
+
 namespace Tidepool.Publish.Code;
 
 /// <summary>

@@ -1,3 +1,4 @@
+using Tidepool.Engine.Device;
 using Tidepool.Publish.Bundles;
 using Tidepool.Publish.Tree;
 

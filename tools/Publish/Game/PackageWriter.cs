@@ -1,5 +1,6 @@
 using System.IO.Compression;
 using System.Text.Json.Nodes;
+using Tidepool.Engine.Device;
 
 namespace Tidepool.Publish.Game;
 

@@ -1,5 +1,6 @@
 using System.Security.Cryptography;
 using System.Text;
+using Tidepool.Engine.Device;
 using Tidepool.Publish.Code;
 
 namespace Tidepool.Publish.Game;

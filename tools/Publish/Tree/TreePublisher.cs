@@ -1,4 +1,5 @@
 using Orvik;
+using Tidepool.Engine.Device;
 
 namespace Tidepool.Publish.Tree;
 

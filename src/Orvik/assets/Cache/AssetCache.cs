@@ -36,13 +36,17 @@ public partial class AssetCache
         SetItemPersistent(assetBundleName, assetName, persistent, false);
     }
 
-    /// <summary>Stores the entry under its bundle; an asset name already cached keeps its first entry.</summary>
+    /// <summary>
+    /// Stores the entry under its bundle. An asset name already cached keeps its first entry; the new one is
+    /// dropped and gives back the bundle retain that its load took, so the bundle still closes with the first.
+    /// </summary>
     internal static bool Add(CachedAsset item)
     {
         var cache = GetOrMakeCache(item.assetBundleName);
         if (!cache.m_assetMap.TryAdd(item.name, item))
         {
             Log.Asset.Warning("AssetCache: Loaded asset {0} twice.  This probably happened because it was loaded asynchronously and synchronously.", item.name);
+            AssetBundleManager.UnloadAssetBundle(item.assetBundleName);
             return false;
         }
         return true;
@@ -50,17 +54,16 @@ public partial class AssetCache
 
     internal static bool Add(string assetBundleName, string assetName, bool persistent, object? assetObject)
     {
-        if (GetCache(assetBundleName, false)?.m_assetMap.ContainsKey(assetName) == true)
+        var item = new CachedAsset(assetName, assetBundleName, persistent);
+        // Only an entry that is kept maps its object, so the object of a dropped duplicate finds no entry.
+        if (GetCache(assetBundleName, false)?.m_assetMap.ContainsKey(assetName) != true)
         {
-            return Add(new CachedAsset(assetName, assetBundleName, persistent));
+            var now = TimeUtils.BinaryStamp();
+            item.assetObject = assetObject;
+            item.createdTimestamp = now;
+            item.lastRequestTimestamp = now;
         }
-        var now = TimeUtils.BinaryStamp();
-        return Add(new CachedAsset(assetName, assetBundleName, persistent)
-        {
-            assetObject = assetObject,
-            createdTimestamp = now,
-            lastRequestTimestamp = now,
-        });
+        return Add(item);
     }
 
     /// <summary>A pending or failed request exists under the asset name, with or without variant.</summary>
@@ -112,5 +115,6 @@ public partial class AssetCache
         s_cacheTable.Clear();
         s_cacheClearTime = 0;
         CachedAsset.ResetForTests();
+        InstanceCache.ResetForTests();
     }
 }

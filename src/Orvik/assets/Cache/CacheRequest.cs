@@ -100,8 +100,9 @@ public class CacheRequest
         }
     }
 
-    // A callback bound to a destroyed component or scene object has no live target any more.
-    private static bool IsValid(ObjectCallback? callback)
+    /// <summary>Whether the callback may be called: a callback bound to a destroyed component or scene object has
+    /// no live target any more (an Error line says so).</summary>
+    internal static bool IsValid(Delegate? callback)
     {
         if (callback?.Target is Component { IsDestroyed: true } or SceneObject { IsDestroyed: true })
         {

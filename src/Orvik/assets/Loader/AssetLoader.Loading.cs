@@ -8,7 +8,14 @@ public partial class AssetLoader
     public static void LoadAssetAsync<T>(string assetBundleName, string assetName, ObjectCallback<T>? callback = null, object? callbackData = null, bool persistent = false)
         where T : class
     {
-        ObjectCallback typed = (name, obj, data) => callback?.Invoke(name, obj as T, data);
+        // The cache sees only this wrapper, so the caller's own target is checked here.
+        ObjectCallback typed = (name, obj, data) =>
+        {
+            if (callback is not null && CacheRequest.IsValid(callback))
+            {
+                callback(name, obj as T, data);
+            }
+        };
         if (QueueUntilReady(
             () => LoadAssetAsync(assetBundleName, assetName, callback, callbackData, persistent),
             () => typed(assetName, null, callbackData)))
@@ -141,14 +148,22 @@ public partial class AssetLoader
         {
             Log.Asset.Error("LoadAllSubAssetsAsync. finish :({0}.{1}). didn't find any target ({2}) assets", assetBundleName, mainAssetName, typeof(T).Name);
         }
-        callback?.Invoke(mainAssetName, objs, callbackData);
+        if (callback is not null && CacheRequest.IsValid(callback))
+        {
+            callback(mainAssetName, objs, callbackData);
+        }
     }
 
-    public static void LoadLevel(string assetBundleName, string levelName, bool isAdditive)
+    /// <summary>Loads the level from its bundle; <paramref name="finished"/>, when given, gets null once it is in, else the error.</summary>
+    public static void LoadLevel(string assetBundleName, string levelName, bool isAdditive, Action<string?>? finished = null)
     {
         if (QueueUntilReady(
-            () => LoadLevel(assetBundleName, levelName, isAdditive),
-            () => Log.Asset.Error("LoadLevel:({0}.{1}) the bundle manager failed to start", assetBundleName, levelName)))
+            () => LoadLevel(assetBundleName, levelName, isAdditive, finished),
+            () =>
+            {
+                Log.Asset.Error("LoadLevel:({0}.{1}) the bundle manager failed to start", assetBundleName, levelName);
+                finished?.Invoke($"the bundle manager failed to start: {AssetBundleManager.InitBundleError}");
+            }))
         {
             return;
         }
@@ -159,7 +174,7 @@ public partial class AssetLoader
             return;
         }
         AssetBundleManager.LoadAssetBundleAsync(bundle);
-        AssetBundleManager.loadingOperations.Add(new LevelLoadOperation(bundle, levelName, isAdditive));
+        AssetBundleManager.loadingOperations.Add(new LevelLoadOperation(bundle, levelName, isAdditive, finished));
     }
 
     // Not ready: the request runs once the manager is ready, or is answered with nothing when it failed to start.

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Text;
 
 namespace Orvik;
@@ -52,7 +53,7 @@ public static partial class AssetBundleManager
     // Logs the list in chunks of fifty elements, each under the header.
     private static void LogList(string title, IReadOnlyList<string> items)
     {
-        var header = string.Format("{0}.{1}. Count:({2})\n", ClassName, title, items.Count);
+        var header = string.Format(CultureInfo.InvariantCulture, "{0}.{1}. Count:({2})\n", ClassName, title, items.Count);
         var text = new StringBuilder(header);
         if (items.Count == 0)
         {

@@ -2,19 +2,24 @@ using Tidepool.Engine.Scenes;
 
 namespace Orvik;
 
-/// <summary>Loads a scene from its bundle once the bundle and its dependencies are open.</summary>
+/// <summary>
+/// Loads a scene from its bundle once the bundle and its dependencies are open; <c>finished</c>, when given, is told
+/// the outcome: null once the scene is in, else the error.
+/// </summary>
 public class LevelLoadOperation : LoadOperation
 {
     protected readonly string m_assetBundleName;
     protected readonly string m_levelName;
     protected readonly bool m_isAdditive;
+    private readonly Action<string?>? m_finished;
     private SceneLoadOperation? m_operation;
 
-    public LevelLoadOperation(string assetBundleName, string levelName, bool isAdditive)
+    public LevelLoadOperation(string assetBundleName, string levelName, bool isAdditive, Action<string?>? finished = null)
     {
         m_assetBundleName = assetBundleName;
         m_levelName = levelName;
         m_isAdditive = isAdditive;
+        m_finished = finished;
     }
 
     public override bool isDone => HasError || (m_operation?.IsDone ?? false);
@@ -64,9 +69,11 @@ public class LevelLoadOperation : LoadOperation
         if (HasError)
         {
             AssetBundleManager.UnloadAssetBundle(m_assetBundleName);
+            m_finished?.Invoke(m_error);
             return;
         }
         AssetCache.Add(m_assetBundleName, m_levelName, true, null);
+        m_finished?.Invoke(null);
     }
 
     public override string GetDebugInfo() => $"[{GetType().Name}:({m_levelName},{m_isAdditive})]";

@@ -20,7 +20,18 @@ public partial class ApplicationMgr
         m_resetting = true;
         m_lastResetTime = RealTime;
         m_hasResetSinceLastResume = true;
-        Resetting?.Invoke();
+        // A subscriber that fails is logged; the others still clear their state and the reset still ends.
+        foreach (var subscriber in ResettingSubscribers())
+        {
+            try
+            {
+                ((Action)subscriber)();
+            }
+            catch (Exception error)
+            {
+                Player.Log.Exception(error);
+            }
+        }
         m_resetting = false;
         Log.Reset.Info("\tResetImmediately completed");
     }

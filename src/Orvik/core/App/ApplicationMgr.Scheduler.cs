@@ -102,9 +102,17 @@ public partial class ApplicationMgr
         }
         var due = m_dueContexts.ToArray();
         m_dueContexts.Clear();
+        // A callback that fails is logged; the others due in this frame still run.
         foreach (var context in due)
         {
-            context.m_callback!(context.m_userData);
+            try
+            {
+                context.m_callback!(context.m_userData);
+            }
+            catch (Exception error)
+            {
+                Player.Log.Exception(error);
+            }
         }
     }
 }

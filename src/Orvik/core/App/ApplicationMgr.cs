@@ -94,7 +94,7 @@ public partial class ApplicationMgr : Component
 
     private float RealTime => (float)Player.Time.RealTimeSinceStartup;
 
-    /// <summary>Subscribers of <see cref="Resetting"/> in the order they are told; for tests.</summary>
+    /// <summary>Subscribers of <see cref="Resetting"/> in the order they are told.</summary>
     internal Delegate[] ResettingSubscribers() => Resetting?.GetInvocationList() ?? [];
 
     /// <summary>Forgets the instance, the decided mode and the error reporter; for tests.</summary>

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Text;
 
 namespace Orvik;
@@ -39,7 +40,9 @@ public class ConfigFile
         {
             var text = GenerateText();
             FileUtils.SetFileWritableFlag(path, true);
-            FileUtils.IOAdapter.File_WriteAllText(path, text);
+            // Replaced whole, so a crash mid-write leaves the old file.
+            var adapter = FileUtils.IOAdapter;
+            adapter.File_WriteAtomically(path, temporary => adapter.File_WriteAllText(temporary, text));
             m_path = path;
             return true;
         }
@@ -101,9 +104,11 @@ public class ConfigFile
 
     /// <summary>
     /// Sets the entry, creating it at the end of its section (and the section at the end of the file) when
-    /// needed; false for a key without a '.', and for a key or value with a line break, which would not
-    /// read back as written.
+    /// needed. A value with blanks at its ends or between quotes is written between quotes, so that it reads
+    /// back as given.
     /// </summary>
+    /// <returns>False, with nothing changed, for a key without a '.' and for a key or value that the file could not
+    /// give back: a line break anywhere, an entry key with '=' or blanks at its ends or starting with ';' or '['.</returns>
     public bool Set(string key, string? val)
     {
         val ??= "";
@@ -118,12 +123,18 @@ public class ConfigFile
         }
         var sectionName = key[..dot];
         var lineKey = key[(dot + 1)..];
+        if (!IsWritableKey(lineKey))
+        {
+            return false;
+        }
         var entry = FindOrCreateEntry(key, sectionName, lineKey);
         entry.m_value = val;
+        entry.m_quoteValue = val.Length > 0 && (entry.m_quoteValue || NeedsQuotes(val));
         return true;
     }
 
-    public bool Set(string key, object? val) => Set(key, val?.ToString() ?? "");
+    /// <summary>Sets the object's text, written the same whatever the device's language.</summary>
+    public bool Set(string key, object? val) => Set(key, Convert.ToString(val, CultureInfo.InvariantCulture) ?? "");
 
     public bool Set(string key, bool val) => Set(key, val ? "true" : "false");
 
@@ -237,6 +248,14 @@ public class ConfigFile
     }
 
     private static bool HasLineBreak(string text) => text.AsSpan().IndexOfAny('\r', '\n') >= 0;
+
+    // The key is the trimmed text before the first '='; a line starting with ';' or '[' is no entry.
+    private static bool IsWritableKey(string key) =>
+        key.Trim().Length == key.Length && !key.Contains('=') && !key.StartsWith(';') && !key.StartsWith('[');
+
+    // Read back, a value loses its edge blanks and one pair of quotes around it.
+    private static bool NeedsQuotes(string value) =>
+        value.Trim().Length != value.Length || (value.Length >= 3 && IsQuote(value[0]) && IsQuote(value[^1]));
 
     private static bool IsQuote(char c) => c is '"' or '\u201C' or '\u201D';
 

@@ -1,4 +1,5 @@
 using System.Text;
+using Tidepool.Engine.Device;
 
 #pragma warning disable IDE1006 // temporaryCachePath keeps the framework's established spelling.
 
@@ -41,6 +42,8 @@ public class FileIOAdapter_Common : IFileIOAdapter
         return new FileInfo(path).Length;
     }
 
+    public virtual void File_WriteAtomically(string path, Action<string> writeTemporary) => AtomicFile.Replace(path, writeTemporary);
+
     public virtual string StreamingAssetsPath =>
         IsEditor ? EditorFolder("/Data") : EnginePlayer.Current.Application.StreamingAssetsPath;
 
@@ -62,17 +65,30 @@ public class FileIOAdapter_Common : IFileIOAdapter
         }
     }
 
+    /// <summary>Whether every file got the flag. A file that fails does not stop the others; symbolic links are
+    /// left alone, since they lead out of the folder (or nowhere, or back into it).</summary>
     public virtual bool SetFolderWritableFlag(string dirPath, bool writable)
     {
+        var allSet = true;
         foreach (var file in Directory.GetFiles(dirPath))
         {
-            SetFileWritableFlag(file, writable);
+            try
+            {
+                allSet &= IsLink(file) || SetFileWritableFlag(file, writable);
+            }
+            catch (Exception error) when (error is IOException or UnauthorizedAccessException)
+            {
+                allSet = false;
+            }
         }
         foreach (var folder in Directory.GetDirectories(dirPath))
         {
-            SetFolderWritableFlag(folder, writable);
+            if (!IsLink(folder))
+            {
+                allSet &= SetFolderWritableFlag(folder, writable);
+            }
         }
-        return true;
+        return allSet;
     }
 
     public virtual bool SetFileWritableFlag(string path, bool setWritable)
@@ -91,6 +107,8 @@ public class FileIOAdapter_Common : IFileIOAdapter
         File.SetAttributes(path, wanted);
         return File.GetAttributes(path) == wanted;
     }
+
+    private static bool IsLink(string path) => File.GetAttributes(path).HasFlag(FileAttributes.ReparsePoint);
 
     private static bool IsEditor => EnginePlayer.Current.Application.IsEditor;
 

@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Diagnostics;
 using Tidepool.Engine.Routines;
 using Tidepool.Engine.Web;
 
@@ -37,16 +38,32 @@ public static partial class FileUtils
         return download.Text;
     }
 
-    /// <summary>Fetches the URL, blocking the calling thread until the transfer ends.</summary>
-    /// <exception cref="IOException">The transfer failed.</exception>
+    private const int DefaultLoadWWWStallSeconds = 30;
+
+    /// <summary>How long <see cref="LoadWWW(string)"/> waits for the next bytes before it gives the transfer up.</summary>
+    internal static TimeSpan LoadWWWStallTimeout { get; set; } = TimeSpan.FromSeconds(DefaultLoadWWWStallSeconds);
+
+    /// <summary>Fetches the URL, blocking the calling thread until the transfer ends or sends nothing for <see cref="LoadWWWStallTimeout"/>.</summary>
+    /// <exception cref="IOException">The transfer failed or stalled.</exception>
     public static Download LoadWWW(string url)
     {
         var download = EnginePlayer.Current.Web.Download(url);
         // Transfers finish on worker threads, so waiting here cannot starve them.
         var spinner = new SpinWait();
+        var lastBytes = -1L;
+        var lastChange = Stopwatch.GetTimestamp();
         while (!download.IsDone)
         {
             spinner.SpinOnce();
+            if (download.BytesDownloaded != lastBytes)
+            {
+                (lastBytes, lastChange) = (download.BytesDownloaded, Stopwatch.GetTimestamp());
+            }
+            else if (Stopwatch.GetElapsedTime(lastChange) >= LoadWWWStallTimeout)
+            {
+                download.Dispose();
+                throw LoadFailed(url, WebErrors.Timeout);
+            }
         }
         if (download.Error is { } error)
         {

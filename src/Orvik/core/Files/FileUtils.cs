@@ -67,7 +67,7 @@ public static partial class FileUtils
     /// <summary>The name of the device's operating-system category.</summary>
     public static string PlatformName => PlatformSettings.OS.ToString();
 
-    public static bool IsPlatformName(string name) => EnumUtils.TryGetEnum<OSCategory>(name, out _);
+    public static bool IsPlatformName(string? name) => EnumUtils.TryGetEnum<OSCategory>(name, out _);
 
     /// <summary>Where a config file is read: the persistent-data folder in the editor, the streaming assets elsewhere.</summary>
     public static string GetConfigPath(string fileName) =>
@@ -87,13 +87,25 @@ public static partial class FileUtils
         }
     }
 
-    public static bool SetFolderWritableFlag(string dirPath, bool writable) =>
-        IOAdapter.Directory_Exists(dirPath) && IOAdapter.SetFolderWritableFlag(dirPath, writable);
+    /// <summary>False when the folder does not exist or a file in it did not get the flag.</summary>
+    public static bool SetFolderWritableFlag(string dirPath, bool writable)
+    {
+        try
+        {
+            return IOAdapter.Directory_Exists(dirPath) && IOAdapter.SetFolderWritableFlag(dirPath, writable);
+        }
+        catch (Exception error) when (error is IOException or UnauthorizedAccessException)
+        {
+            Log.System.Warning("FileUtils.SetFolderWritableFlag - Exception: " + error.Message);
+            return false;
+        }
+    }
 
     /// <summary>Forgets the installed adapter and the suspended extraction, for a fresh start in tests.</summary>
     internal static void Reset()
     {
         _ioAdapter = null;
         m_skipDecompress = false;
+        LoadWWWStallTimeout = TimeSpan.FromSeconds(DefaultLoadWWWStallSeconds);
     }
 }

@@ -49,4 +49,11 @@ public interface IFileIOAdapter
     string LibraryPersistentPath { get; }
 
     string PersistentDataPath { get; }
+
+    /// <summary>
+    /// Replaces the file whole: <paramref name="writeTemporary"/> writes the new content (through this adapter) to
+    /// the temporary path it is given, which then takes the file's place in one step. A crash or a failure leaves
+    /// the old file as it was and no temporary file behind.
+    /// </summary>
+    void File_WriteAtomically(string path, Action<string> writeTemporary);
 }

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Reflection;
 using System.Text;
 using Tidepool.Engine;
@@ -109,7 +110,7 @@ public class Logger
             LogLevel.Warning => "W ",
             _ => "E ",
         };
-        var line = prefix + DateTime.Now.TimeOfDay.ToString(@"hh\:mm\:ss\.fffffff") + " " + message;
+        var line = prefix + DateTime.Now.TimeOfDay.ToString(@"hh\:mm\:ss\.fffffff", CultureInfo.InvariantCulture) + " " + message;
         lock (m_fileLock)
         {
             if (!m_fileWriterInitialized)

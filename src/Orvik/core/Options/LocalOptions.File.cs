@@ -6,7 +6,6 @@ namespace Orvik;
 // Reading and writing options.txt.
 public partial class LocalOptions
 {
-    private const string TEMPORARY_SUFFIX = ".tmp";
     private const string OLD_FORM_TYPE_LETTERS = "bilds";
 
     private static readonly Dictionary<string, Option> s_optionsByName = CreateOptionNames();
@@ -109,11 +108,18 @@ public partial class LocalOptions
         {
             return false;
         }
+        // A number that an earlier build wrote in the device's language ("0,85") is written again in the
+        // invariant form, so that the file still reads the same once the device's language changes.
+        rewritten |= converted is not (bool or string) && IsInTheDeviceLanguageOnly(text);
         value = converted;
         return true;
     }
 
-    // Writes the whole file to a temporary file beside it, then moves that over the old one.
+    private static bool IsInTheDeviceLanguageOnly(string number) =>
+        !double.TryParse(number, NumberStyles.Float, CultureInfo.InvariantCulture, out _)
+        && double.TryParse(number, NumberStyles.Any, CultureInfo.CurrentCulture, out _);
+
+    // Replaces the whole file in one step, so a crash leaves the old file or the new one.
     private bool Save()
     {
         if (!m_dirty)
@@ -125,13 +131,12 @@ public partial class LocalOptions
         for (var i = 0; i < lines.Length; i++)
         {
             var key = m_sortedKeys[i];
-            lines[i] = string.Format(CultureInfo.CurrentCulture, "{0}={1}", key, m_options[key]);
+            lines[i] = LineOf(key, m_options[key]);
         }
-        var temporary = path + TEMPORARY_SUFFIX;
         try
         {
-            FileUtils.IOAdapter.File_WriteAllLines(temporary, lines);
-            File.Move(temporary, path, overwrite: true);
+            var adapter = FileUtils.IOAdapter;
+            adapter.File_WriteAtomically(path, temporary => adapter.File_WriteAllLines(temporary, lines));
         }
         catch (Exception error)
         {
@@ -140,6 +145,31 @@ public partial class LocalOptions
         }
         m_dirty = false;
         return true;
+    }
+
+    // Numbers are written the same whatever the device's language.
+    private static string LineOf(string key, object? value) => string.Format(CultureInfo.InvariantCulture, "{0}={1}", key, value);
+
+    /// <summary>Whether the line written for the key and value is read back as that key and the value's text.</summary>
+    private bool ReadsBack(string? key, object? value)
+    {
+        if (string.IsNullOrEmpty(key))
+        {
+            return false;
+        }
+        var line = LineOf(key, value);
+        if (line.AsSpan().IndexOfAny('\r', '\n') >= 0 || line.Trim().Length != line.Length || line[0] == '#')
+        {
+            return false;
+        }
+        foreach (var parser in m_lineParsers)
+        {
+            if (parser.m_callback(parser.m_regex, line, out var readKey, out var readText) && readKey.Length > 0)
+            {
+                return readKey == key && readText == line[(key.Length + 1)..];
+            }
+        }
+        return false;
     }
 
     private static bool ParseLineV1(Regex regex, string line, out string key, out string val)

@@ -15,7 +15,11 @@ public partial class LocalOptions
 
     private readonly Dictionary<string, object> m_options = new(StringComparer.Ordinal);
     private readonly List<string> m_sortedKeys = [];
-    private LineParser[] m_lineParsers = [];
+    private readonly LineParser[] m_lineParsers =
+    [
+        new LineParser(@"^(?<key>[^:=]+):(?<type>[bilds])=(?<value>.*)$", ParseLineV1),
+        new LineParser("^(?<key>[^=]+)=(?<value>.*)$", ParseLineV2),
+    ];
     private LoadResult m_loadResult = LoadResult.INVALID;
     private int m_currentLineVersion;
     private string? m_path;
@@ -41,11 +45,6 @@ public partial class LocalOptions
     public void Initialize()
     {
         m_path = $"{FileUtils.PersistentDataPath}/{OPTIONS_FILE_NAME}";
-        m_lineParsers =
-        [
-            new LineParser(@"(?<key>[^\:]+):(?<type>[bilds])=(?<value>.*)", ParseLineV1),
-            new LineParser("(?<key>[^=]+)=(?<value>.*)", ParseLineV2),
-        ];
         m_currentLineVersion = m_lineParsers.Length;
         Load();
     }
@@ -69,11 +68,19 @@ public partial class LocalOptions
     public string GetString(string key) => Get<string>(key);
 
     /// <summary>Stores the value; once the file has loaded, a change is written at once.</summary>
-    public void Set(string key, object val)
+    /// <returns>False, with an Error line and nothing stored, for a key and value that the file could not give back
+    /// as they are (an empty key, a '=' or a line break in the key, a line break in the value, blanks at the line's
+    /// ends, a line read as a comment or in the old form).</returns>
+    public bool Set(string key, object val)
     {
         if (m_options.TryGetValue(key, out var old) && (ReferenceEquals(old, val) || Equals(old, val)))
         {
-            return;
+            return true;
+        }
+        if (!ReadsBack(key, val))
+        {
+            Log.Config.Error("LocalOptions.Set() - \"{0}\" with the value \"{1}\" cannot be kept in {2}: it would not read back.", key, val, OPTIONS_FILE_NAME);
+            return false;
         }
         if (!m_options.ContainsKey(key))
         {
@@ -86,6 +93,7 @@ public partial class LocalOptions
         {
             Save();
         }
+        return true;
     }
 
     public void Delete(string key)
@@ -117,7 +125,8 @@ public partial class LocalOptions
     /// <summary>Forgets the store, for a fresh start in tests.</summary>
     internal static void Reset() => s_instance = null;
 
-    private void SortKeys() => m_sortedKeys.Sort(StringComparer.CurrentCultureIgnoreCase);
+    // The same order whatever the device's language.
+    private void SortKeys() => m_sortedKeys.Sort(StringComparer.InvariantCultureIgnoreCase);
 
     /// <summary>One line form: its pattern, compiled ignoring case, and the reader of its groups.</summary>
     public class LineParser

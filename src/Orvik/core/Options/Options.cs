@@ -64,7 +64,10 @@ public partial class Options
         {
             return;
         }
-        Store.Set(key, value);
+        if (!Store.Set(key, value))
+        {
+            return;
+        }
         FireChangedEvent(option, prevVal, existed);
     }
 
@@ -103,7 +106,7 @@ public partial class Options
         }
         try
         {
-            result = Convert.ChangeType(value, Nullable.GetUnderlyingType(type) ?? type, System.Globalization.CultureInfo.CurrentCulture);
+            result = Convert.ChangeType(value, Nullable.GetUnderlyingType(type) ?? type, System.Globalization.CultureInfo.InvariantCulture);
             return true;
         }
         catch (Exception error) when (error is InvalidCastException or FormatException or OverflowException)

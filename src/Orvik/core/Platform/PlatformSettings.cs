@@ -5,7 +5,8 @@ namespace Orvik;
 
 /// <summary>
 /// Sorts the running device into its operating system, screen size class, memory class, input kind and
-/// screen density, once on first use and again on <see cref="RecomputeDeviceSettings"/>.
+/// screen density, once on first use and again on <see cref="RecomputeDeviceSettings"/>. Read before a player
+/// runs, the categories hold their starting values and the device is sorted at the first read once one runs.
 /// </summary>
 public static class PlatformSettings
 {
@@ -14,21 +15,52 @@ public static class PlatformSettings
     internal static ScreenCategory s_screen = ScreenCategory.PC;
     internal static ScreenDensityCategory s_screenDensity = ScreenDensityCategory.High;
     internal static InputCategory s_input = InputCategory.Mouse;
+    private static bool s_classified;
 
-    static PlatformSettings()
+    public static OSCategory OS
     {
-        RecomputeDeviceSettings();
+        get
+        {
+            ClassifyOnFirstRead();
+            return s_os;
+        }
     }
 
-    public static OSCategory OS => s_os;
+    public static MemoryCategory Memory
+    {
+        get
+        {
+            ClassifyOnFirstRead();
+            return s_memory;
+        }
+    }
 
-    public static MemoryCategory Memory => s_memory;
+    public static ScreenCategory Screen
+    {
+        get
+        {
+            ClassifyOnFirstRead();
+            return s_screen;
+        }
+    }
 
-    public static ScreenCategory Screen => s_screen;
+    public static InputCategory Input
+    {
+        get
+        {
+            ClassifyOnFirstRead();
+            return s_input;
+        }
+    }
 
-    public static InputCategory Input => s_input;
-
-    public static ScreenDensityCategory ScreenDensity => s_screenDensity;
+    public static ScreenDensityCategory ScreenDensity
+    {
+        get
+        {
+            ClassifyOnFirstRead();
+            return s_screenDensity;
+        }
+    }
 
     /// <summary>The device model the platform reports, or "unknown".</summary>
     public static string DeviceName
@@ -48,6 +80,7 @@ public static class PlatformSettings
         {
             return;
         }
+        s_classified = true;
         if (OSOf(application.Platform) is { } os)
         {
             s_os = os;
@@ -64,10 +97,30 @@ public static class PlatformSettings
 
     public static void Dump()
     {
-        Log.System.Info("Platform : " + s_os);
-        Log.System.Info("Input : " + s_input);
-        Log.System.Info("Screen : " + s_screen);
-        Log.System.Info("ScreenDensity : " + s_screenDensity);
+        Log.System.Info("Platform : " + OS);
+        Log.System.Info("Input : " + Input);
+        Log.System.Info("Screen : " + Screen);
+        Log.System.Info("ScreenDensity : " + ScreenDensity);
+    }
+
+    /// <summary>Back to the starting values, unsorted; for tests.</summary>
+    internal static void ResetForTests()
+    {
+        s_os = OSCategory.Windows;
+        s_memory = MemoryCategory.High;
+        s_screen = ScreenCategory.PC;
+        s_screenDensity = ScreenDensityCategory.High;
+        s_input = InputCategory.Mouse;
+        s_classified = false;
+    }
+
+    // The first read once a player runs sorts the device, when nothing has yet.
+    private static void ClassifyOnFirstRead()
+    {
+        if (!s_classified && Player.Current is not null)
+        {
+            RecomputeDeviceSettings();
+        }
     }
 
     // The editor counts as the desktop it runs on: a Mac, else a PC.

@@ -26,17 +26,22 @@ public static class EnumUtils
         where T : struct, Enum =>
         string.Equals(GetString(value), str, StringComparison.OrdinalIgnoreCase);
 
-    public static bool TryGetEnum<T>(string str, out T result)
+    public static bool TryGetEnum<T>(string? str, out T result)
         where T : struct, Enum =>
         TryGetEnum(str, StringComparison.Ordinal, out result);
 
     /// <summary>
-    /// Finds the member whose text or description matches. A text once matched is remembered and found
-    /// again at once, whatever comparison is asked for later.
+    /// Finds the member whose text or description matches; no text matches nothing. A text once matched is
+    /// remembered and found again at once, whatever comparison is asked for later.
     /// </summary>
-    public static bool TryGetEnum<T>(string str, StringComparison comparisonType, out T result)
+    public static bool TryGetEnum<T>(string? str, StringComparison comparisonType, out T result)
         where T : struct, Enum
     {
+        if (str is null)
+        {
+            result = default;
+            return false;
+        }
         var cache = s_enumCache.GetOrAdd(typeof(T), _ => new ConcurrentDictionary<string, object>(StringComparer.Ordinal));
         if (cache.TryGetValue(str, out var cached))
         {

@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Numerics;
 
 namespace Orvik;
 
@@ -29,13 +30,13 @@ public static class GeneralUtils
         }
     }
 
-    public static bool TryParseInt(string? str, out int val) => int.TryParse(str, PERMISSIVE, CultureInfo.CurrentCulture, out val);
+    public static bool TryParseInt(string? str, out int val) => TryParseNumber(str, NumberStyles.Integer, out val);
 
-    public static bool TryParseLong(string? str, out long val) => long.TryParse(str, PERMISSIVE, CultureInfo.CurrentCulture, out val);
+    public static bool TryParseLong(string? str, out long val) => TryParseNumber(str, NumberStyles.Integer, out val);
 
-    public static bool TryParseULong(string? str, out ulong val) => ulong.TryParse(str, PERMISSIVE, CultureInfo.CurrentCulture, out val);
+    public static bool TryParseULong(string? str, out ulong val) => TryParseNumber(str, NumberStyles.Integer, out val);
 
-    public static bool TryParseFloat(string? str, out float val) => float.TryParse(str, PERMISSIVE, CultureInfo.CurrentCulture, out val);
+    public static bool TryParseFloat(string? str, out float val) => TryParseNumber(str, NumberStyles.Float, out val);
 
     public static int ForceInt(string? str) => TryParseInt(str, out var val) ? val : 0;
 
@@ -47,7 +48,9 @@ public static class GeneralUtils
 
     /// <summary>
     /// Composite formatting that never throws: without arguments the text is returned as it stands (braces
-    /// included); a format that does not fit its arguments gives the text followed by the arguments.
+    /// included); a format that does not fit its arguments gives the text followed by the arguments. Numbers are
+    /// formatted in the invariant culture, so log lines and error reports read the same from every device;
+    /// texts for the player are formatted by the string tables in the player's language.
     /// </summary>
     public static string SafeFormat(string? format, params object?[]? args)
     {
@@ -58,11 +61,11 @@ public static class GeneralUtils
         }
         try
         {
-            return string.Format(CultureInfo.CurrentCulture, format, args);
+            return string.Format(CultureInfo.InvariantCulture, format, args);
         }
         catch (FormatException)
         {
-            return format + " [" + string.Join(", ", args) + "]";
+            return format + " [" + string.Join(", ", args.Select(arg => Convert.ToString(arg, CultureInfo.InvariantCulture))) + "]";
         }
     }
 
@@ -96,6 +99,17 @@ public static class GeneralUtils
     public static bool IsEven(int n) => (n & 1) == 0;
 
     public static bool IsOdd(int n) => (n & 1) == 1;
+
+    /// <summary>
+    /// Numbers in the files are written in the invariant culture, and that plain form is read first, whatever the
+    /// device's language. Other text is then read permissively in the device's language (earlier builds wrote
+    /// numbers that way: "0,85" on a German device), and last permissively in the invariant culture.
+    /// </summary>
+    private static bool TryParseNumber<T>(string? str, NumberStyles plain, out T val)
+        where T : struct, INumberBase<T> =>
+        T.TryParse(str, plain, CultureInfo.InvariantCulture, out val)
+        || T.TryParse(str, PERMISSIVE, CultureInfo.CurrentCulture, out val)
+        || T.TryParse(str, PERMISSIVE, CultureInfo.InvariantCulture, out val);
 
     private static string Normalise(string? strVal) => (strVal ?? "").ToLowerInvariant().Trim();
 }

@@ -133,7 +133,7 @@ public static partial class TimeUtils
         sec = 0;
         var match = DurationPattern().Match(timeStr ?? "");
         if (!match.Success
-            || !float.TryParse(match.Groups["number"].Value, NumberStyles.Float | NumberStyles.AllowThousands, CultureInfo.CurrentCulture, out var number))
+            || !float.TryParse(match.Groups["number"].Value, NumberStyles.Float | NumberStyles.AllowThousands, CultureInfo.InvariantCulture, out var number))
         {
             return false;
         }

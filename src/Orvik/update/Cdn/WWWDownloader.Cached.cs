@@ -32,7 +32,8 @@ public partial class WWWDownloader
         var path = CachedCopyPath(name, ".txt");
         try
         {
-            FileUtils.IOAdapter.File_WriteAllText(path, text);
+            var adapter = FileUtils.IOAdapter;
+            adapter.File_WriteAtomically(path, temporary => adapter.File_WriteAllText(temporary, text));
         }
         catch (Exception error) when (error is IOException or UnauthorizedAccessException)
         {
@@ -61,7 +62,8 @@ public partial class WWWDownloader
         var path = CachedCopyPath(name, ".jpg");
         try
         {
-            FileUtils.IOAdapter.File_WriteAllBytes(path, www.Bytes);
+            var adapter = FileUtils.IOAdapter;
+            adapter.File_WriteAtomically(path, temporary => adapter.File_WriteAllBytes(temporary, www.Bytes));
         }
         catch (Exception error) when (error is IOException or UnauthorizedAccessException)
         {

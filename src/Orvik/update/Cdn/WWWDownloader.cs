@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Globalization;
 using Tidepool.Engine;
 using Tidepool.Engine.Web;
 
@@ -28,6 +29,9 @@ public partial class WWWDownloader : Component
     public string? m_error;
 
     internal int m_remoteUriIndex;
+
+    /// <summary>The address and error of the last attempt that failed, for the log of whoever gives up on it.</summary>
+    public string? FailureReason { get; private set; }
 
     public static WWWDownloader? Get() => s_instance;
 
@@ -61,6 +65,7 @@ public partial class WWWDownloader : Component
     private IEnumerator Downloading(string name, Action<Download?> callback)
     {
         InitValues();
+        FailureReason = null;
         var isFullUrl = name.StartsWith("http://", StringComparison.OrdinalIgnoreCase)
             || name.StartsWith("https://", StringComparison.OrdinalIgnoreCase);
         var tryCount = GetTryCount();
@@ -93,6 +98,7 @@ public partial class WWWDownloader : Component
                 yield break;
             }
             download.Dispose();
+            FailureReason = $"{url}: {m_error}";
             Log.HighRiskInfo.Warning("downloading error from " + url);
             MoveToNextCDN();
         }
@@ -102,7 +108,7 @@ public partial class WWWDownloader : Component
     private string DownloadURI(string name)
     {
         var joined = Path.Join(m_remoteUri![m_remoteUriIndex], name.TrimStart('/', '\\')).Replace('\\', '/');
-        return string.Format("{0}?t={1}", joined, TimeUtils.BinaryStamp());
+        return string.Format(CultureInfo.InvariantCulture, "{0}?t={1}", joined, TimeUtils.BinaryStamp());
     }
 
     private void MoveToNextCDN()

@@ -15,6 +15,7 @@ public class HttpFile : IWaitObject
     public const int DefaultDownloadBufferLength = 65536;
 
     private readonly CancellationTokenSource m_abort = new();
+    private readonly CancellationTokenSource m_stall = new();
     private HttpRequestMessage? m_request;
     private HttpResponseMessage? m_response;
     private int m_cancelled;
@@ -78,8 +79,11 @@ public class HttpFile : IWaitObject
 
     public bool cancelled => Volatile.Read(ref m_cancelled) == 1;
 
-    /// <summary>True once the whole file is on disk.</summary>
-    public bool isDone => m_progressPercentage == 1.0f;
+    /// <summary>
+    /// True once the download finished without error with every announced byte written; the progress alone can
+    /// read 1 with bytes still missing from a large file.
+    /// </summary>
+    public bool isDone => !keepWaiting && m_error is null && !cancelled && m_fileSize >= 0 && m_bytesReceived == m_fileSize;
 
     /// <summary>True until the download finished, successfully or not.</summary>
     public bool keepWaiting => Volatile.Read(ref m_finished) == 0;
@@ -93,22 +97,31 @@ public class HttpFile : IWaitObject
         m_abort.Cancel();
     }
 
+    // The answer and then every read must come within the stall time-out; a server that stops sending fails the download.
     private async Task ReceiveAsync()
     {
+        using var stopped = CancellationTokenSource.CreateLinkedTokenSource(m_abort.Token, m_stall.Token);
         try
         {
-            m_response = await LargeFileClient.Shared.SendAsync(m_request!, HttpCompletionOption.ResponseHeadersRead, m_abort.Token).ConfigureAwait(false);
+            m_stall.CancelAfter(LargeFileClient.StallTimeout);
+            m_response = await LargeFileClient.Shared.SendAsync(m_request!, HttpCompletionOption.ResponseHeadersRead, stopped.Token).ConfigureAwait(false);
             if (GetResponseCallback(m_response))
             {
-                m_readStream = await m_response.Content.ReadAsStreamAsync(m_abort.Token).ConfigureAwait(false);
-                while (ReadCallback(await m_readStream.ReadAsync(m_innerBuffer, m_abort.Token).ConfigureAwait(false)))
+                m_readStream = await m_response.Content.ReadAsStreamAsync(stopped.Token).ConfigureAwait(false);
+                do
                 {
+                    m_stall.CancelAfter(LargeFileClient.StallTimeout);
                 }
+                while (ReadCallback(await m_readStream.ReadAsync(m_innerBuffer, stopped.Token).ConfigureAwait(false)));
             }
         }
         catch (Exception) when (cancelled)
         {
             // Cancelled by the caller: not a failure.
+        }
+        catch (Exception) when (m_stall.IsCancellationRequested)
+        {
+            m_error = LargeFileClient.Stalled(m_request!.RequestUri);
         }
         catch (Exception failure)
         {
@@ -163,6 +176,10 @@ public class HttpFile : IWaitObject
             // The body ended without having announced its length: now the size is known.
             m_fileSize = m_bytesReceived;
         }
+        else if (m_bytesReceived != m_fileSize)
+        {
+            throw new IOException($"{m_request!.RequestUri} ended after {m_bytesReceived} of {m_fileSize} bytes");
+        }
         PostProgressChanged();
         return bytesRead > 0 && !cancelled;
     }
@@ -185,6 +202,7 @@ public class HttpFile : IWaitObject
             return;
         }
         m_abort.Cancel();
+        m_stall.Dispose();
         m_readStream?.Dispose();
         m_response?.Dispose();
         m_request?.Dispose();

@@ -6,7 +6,8 @@ namespace Orvik;
 
 /// <summary>
 /// Asks a URL for its response headers to learn the content length; the body is not read. Starts at once;
-/// a stepwise routine can wait on it. An answer with a status of 400 or above counts as an error.
+/// a stepwise routine can wait on it. An answer with a status of 400 or above counts as an error, and so does no
+/// answer within the stall time-out.
 /// </summary>
 public class HttpRequest : IWaitObject
 {
@@ -43,7 +44,16 @@ public class HttpRequest : IWaitObject
         {
             using (request)
             {
-                var response = await LargeFileClient.Shared.SendAsync(request, HttpCompletionOption.ResponseHeadersRead).ConfigureAwait(false);
+                using var stall = new CancellationTokenSource(LargeFileClient.StallTimeout);
+                HttpResponseMessage response;
+                try
+                {
+                    response = await LargeFileClient.Shared.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, stall.Token).ConfigureAwait(false);
+                }
+                catch (OperationCanceledException) when (stall.IsCancellationRequested)
+                {
+                    throw LargeFileClient.Stalled(request.RequestUri);
+                }
                 m_announcedLength = response.Content.Headers.ContentLength ?? -1;
                 // Only the headers are wanted: closing the response gives the connection back without reading the body.
                 response.Dispose();

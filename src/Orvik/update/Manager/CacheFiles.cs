@@ -1,3 +1,5 @@
+using Tidepool.Engine.Device;
+
 namespace Orvik;
 
 /// <summary>What checking a cached copy found: whether it matches, or why it could not be read.</summary>
@@ -26,13 +28,34 @@ internal static class CacheFiles
     {
         try
         {
-            File.Move(partPath, cachePath, overwrite: true);
+            AtomicFile.MoveIntoPlace(partPath, cachePath);
             return null;
         }
         catch (Exception error) when (error is IOException or UnauthorizedAccessException)
         {
-            Discard(partPath);
             return error.Message;
+        }
+    }
+
+    private const string PartExtension = ".part";
+
+    /// <summary>Where transfer number <paramref name="number"/> of a file receives its body, beside the cache file.</summary>
+    public static string PartPath(string cachePath, int number) => $"{cachePath}.{number}{PartExtension}";
+
+    /// <summary>Removes the bodies that transfers of this file left behind, all but <paramref name="keep"/>.</summary>
+    public static void DiscardParts(string cachePath, string? keep)
+    {
+        var folder = Path.GetDirectoryName(cachePath);
+        if (string.IsNullOrEmpty(folder) || !Directory.Exists(folder))
+        {
+            return;
+        }
+        foreach (var part in Directory.GetFiles(folder, Path.GetFileName(cachePath) + ".*" + PartExtension))
+        {
+            if (keep is null || Path.GetFullPath(part) != Path.GetFullPath(keep))
+            {
+                Discard(part);
+            }
         }
     }
 

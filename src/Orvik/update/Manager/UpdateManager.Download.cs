@@ -31,6 +31,8 @@ public partial class UpdateManager
         m_skipDownloading = false;
         progress.numFilesDownloaded = 0;
         m_sizeFilesDownloaded = 0;
+        m_filesReleased = false;
+        m_errorUrl = null;
         for (var index = 0; index < updateList.Count; index++)
         {
             var item = updateList[index];
@@ -103,6 +105,8 @@ public partial class UpdateManager
         {
             yield break;
         }
+        // What transfers of this file left behind when the process ended during them; the one under way stays.
+        CacheFiles.DiscardParts(cachePath, m_earlyTransfer is { } early && early.Index == index ? early.PartPath : null);
         var attempts = GetTryCount();
         if (attempts == 0)
         {
@@ -111,17 +115,18 @@ public partial class UpdateManager
         }
         for (var attempt = 0; attempt < attempts; attempt++)
         {
-            var partPath = cachePath + ".part";
             string url;
+            string partPath;
             WebRequest transfer;
-            if (attempt == 0 && TakeEarlyTransfer(index) is { } early)
+            if (attempt == 0 && TakeEarlyTransfer(index) is { } started)
             {
-                (url, transfer) = (early.Url, early.Transfer);
+                (url, partPath, transfer) = (started.Url, started.PartPath, started.Transfer);
             }
             else
             {
                 url = DownloadURI(item.fileName, Md5Tag(item));
                 Log.UpdateManager.Info("Download {0}", url);
+                partPath = NewPartPath(cachePath);
                 transfer = NewTransfer(url, partPath).Send();
             }
             m_currentDownload = transfer;
@@ -129,12 +134,18 @@ public partial class UpdateManager
             PrepareEarlyTransfer(updateList, index + 1, transfer);
             yield return BodyArrivedOrStalled(transfer);
             yield return transfer;
-            m_error = TransferError(transfer);
+            (m_error, m_errorUrl) = (TransferError(transfer, transfer.Error), url);
             Log.UpdateManager.Info("Finished downloading {0}, result:({1}), error:({2})", item.fileName, transfer.ResponseCode, m_error);
             if (string.IsNullOrEmpty(m_error))
             {
                 if (CacheFiles.Md5Matches(transfer.BodyMd5 ?? "", item.md5))
                 {
+                    if (!ReleaseFilesToReplace(updateList))
+                    {
+                        CacheFiles.Discard(partPath);
+                        Log.UpdateManager.Error(m_error!);
+                        yield break;
+                    }
                     if (CacheFiles.Commit(partPath, cachePath) is { } writeError)
                     {
                         // The disk refused the file; another server would not change that.
@@ -190,7 +201,7 @@ public partial class UpdateManager
     // The name a file is cached under: the manifest's name, without the bundle hash on the web platform.
     private static string CacheName(UpdateItem item)
     {
-        if (PlatformSettings.s_os != OSCategory.WebGL)
+        if (PlatformSettings.OS != OSCategory.WebGL)
         {
             return item.fileName;
         }

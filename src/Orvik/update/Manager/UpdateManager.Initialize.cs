@@ -55,8 +55,9 @@ public partial class UpdateManager
             var url = DownloadURI(MANIFEST_FILE_NAME, latestVersion.ToString(CultureInfo.InvariantCulture));
             Log.UpdateManager.Info("Download {0}", url);
             using var download = Player.Web.Download(url);
-            yield return download;
-            if (string.IsNullOrEmpty(download.Error))
+            yield return ArrivedOrStalled(download);
+            var error = TransferError(download, download.Error);
+            if (string.IsNullOrEmpty(error))
             {
                 var text = download.Text;
                 Log.UpdateManager.Debug("Update Manifest: {0}", text);
@@ -70,19 +71,19 @@ public partial class UpdateManager
                     OnInitializeCompleted();
                     yield break;
                 }
-                m_error = "Bad update manifest from " + url;
+                (m_error, m_errorUrl) = ("Bad update manifest from " + url, null);
                 Log.UpdateManager.Error(m_error);
                 MoveToNextCDN();
                 continue;
             }
-            m_error = download.Error;
+            (m_error, m_errorUrl) = (error, url);
             Log.UpdateManager.Error("Download {0} - {1}", url, m_error);
             MoveToNextCDN();
         }
         OnInitializeCompleted();
     }
 
-    // Lists the files of the downloaded manifest that the cached one lacks or lists with another MD5.
+    // Lists the files of the downloaded manifest that are not in the cache as it describes them.
     private void CompareWithCache(UpdateManifest remote)
     {
         var local = new UpdateManifest();
@@ -104,7 +105,7 @@ public partial class UpdateManager
             }
         }
         m_remoteManifest = remote;
-        var updateList = remote.CompareDifference(local);
+        var updateList = FilesToDownload(remote, local);
         var progress = m_updateProgress!;
         progress.numFilesToDownload = updateList.Count;
         long sizeToDownload = 0;

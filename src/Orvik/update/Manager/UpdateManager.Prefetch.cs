@@ -28,7 +28,7 @@ public partial class UpdateManager
         }
         var url = DownloadURI(next.fileName, Md5Tag(next));
         Log.UpdateManager.Info("Download {0}", url);
-        var partPath = cachePath + ".part";
+        var partPath = NewPartPath(cachePath);
         m_earlyTransfer = new EarlyTransfer(index, url, partPath, NewTransfer(url, partPath));
         current.SendAfterBody(m_earlyTransfer.Transfer);
     }
@@ -59,6 +59,12 @@ public partial class UpdateManager
 
     // The body is saved beside the cache file and hashed while it arrives; it takes the real name only when intact.
     private WebRequest NewTransfer(string url, string partPath) => Player.Web.Get(url).SaveBodyTo(partPath).ComputeBodyMd5();
+
+    private int m_partCount;
+
+    // Every transfer writes a file of its own: an abandoned one removes its file when its clean-up runs, which may be
+    // after the next server's transfer for the same file has started.
+    private string NewPartPath(string cachePath) => CacheFiles.PartPath(cachePath, ++m_partCount);
 
     private static string Md5Tag(UpdateItem item) => item.md5.Length > 7 ? item.md5[..7] : item.md5;
 }

@@ -12,21 +12,28 @@ public partial class UpdateManager
     /// <summary>Seconds a transfer may go without receiving a byte before it is given up.</summary>
     public float m_stallTimeout = 30f;
 
-    private WebRequest? m_stalledTransfer;
+    private object? m_stalledTransfer;
 
     // Waits until the transfer's body has arrived, it finished, or it stalled (then it is aborted).
-    private WaitUntil BodyArrivedOrStalled(WebRequest transfer)
+    private WaitUntil BodyArrivedOrStalled(WebRequest transfer) =>
+        ArrivedOrStalled(transfer, () => transfer.IsBodyReceived, () => transfer.DownloadedBytes, transfer.Abort);
+
+    // Waits until the download finished or stalled (then it is aborted).
+    private WaitUntil ArrivedOrStalled(Download download) =>
+        ArrivedOrStalled(download, () => download.IsDone, () => download.BytesDownloaded, download.Dispose);
+
+    private WaitUntil ArrivedOrStalled(object transfer, Func<bool> arrived, Func<long> received, Action abort)
     {
         var lastBytes = -1L;
         var lastChange = 0L;
         return new WaitUntil(() =>
         {
-            if (transfer.IsBodyReceived)
+            if (arrived())
             {
                 return true;
             }
             var now = Stopwatch.GetTimestamp();
-            var bytes = transfer.DownloadedBytes;
+            var bytes = received();
             if (bytes != lastBytes)
             {
                 (lastBytes, lastChange) = (bytes, now);
@@ -37,17 +44,17 @@ public partial class UpdateManager
                 return false;
             }
             m_stalledTransfer = transfer;
-            transfer.Abort();
+            abort();
             return true;
         });
     }
 
     // The error of a finished transfer, a stall counting as a time-out.
-    private string? TransferError(WebRequest transfer)
+    private string? TransferError(object transfer, string? error)
     {
         if (!ReferenceEquals(m_stalledTransfer, transfer))
         {
-            return transfer.Error;
+            return error;
         }
         m_stalledTransfer = null;
         return WebErrors.Timeout;

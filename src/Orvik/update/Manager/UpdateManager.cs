@@ -30,6 +30,7 @@ public partial class UpdateManager : Component
     public string? m_error;
 
     private int m_remoteUriIndex;
+    private string? m_errorUrl;
     private int m_assetsVersion;
     private bool m_updateIsRequired;
     private Action<string>? m_initCallback;
@@ -55,12 +56,15 @@ public partial class UpdateManager : Component
 
     public string? GetError() => m_error;
 
+    /// <summary>The last error with the address it came from, where it came from a transfer; null without an error.</summary>
+    public string? FailureReason => string.IsNullOrEmpty(m_error) ? null : m_errorUrl is null ? m_error : $"{m_errorUrl}: {m_error}";
+
     public void SetClientVersion(string version) => m_clientVersion = version;
 
     /// <summary>The cache folder of this client version.</summary>
     public string CachedFileFolder()
     {
-        return PlatformSettings.s_os switch
+        return PlatformSettings.OS switch
         {
             OSCategory.Android or OSCategory.iOS or OSCategory.WebGL => $"{FileUtils.PersistentDataPath}/Updates/{m_clientVersion}",
             _ => $"Updates/{m_clientVersion}",
@@ -148,6 +152,7 @@ public partial class UpdateManager : Component
     {
         m_updateProgress = new UpdateProgress();
         m_error = null;
+        m_errorUrl = null;
         m_updateList = null;
         m_skipDownloading = false;
         m_remoteUriIndex = 0;

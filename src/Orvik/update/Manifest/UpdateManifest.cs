@@ -84,19 +84,13 @@ public class UpdateManifest
         {
             m_version = version;
         }
-        var temporaryPath = path + ".tmp";
         try
         {
             var bytes = new UTF8Encoding(false).GetBytes(ToString());
-            using (var stream = FileUtils.IOAdapter.File_OpenWrite(temporaryPath))
-            {
-                stream.SetLength(0);
-                stream.Write(bytes);
-            }
-            // The rename replaces the manifest whole even if the process dies here. It is not forced to disk:
+            // The manifest is replaced whole even if the process dies mid-write. It is not forced to disk:
             // that would also flush every resource file just written, the resource files themselves are not
             // forced either, and the other state files of the client are written the same way.
-            File.Move(temporaryPath, path, overwrite: true);
+            FileUtils.IOAdapter.File_WriteAtomically(path, temporary => FileUtils.IOAdapter.File_WriteAllBytes(temporary, bytes));
             return true;
         }
         catch (Exception error)
@@ -151,6 +145,9 @@ public class UpdateManifest
             m_itemDict[item.fileName] = item;
         }
     }
+
+    /// <summary>Takes the file out of the list; false when it was not listed.</summary>
+    public bool Remove(string fileName) => m_itemDict.Remove(fileName);
 
     /// <summary>Adds the shipped resource file at <paramref name="path"/>, named relative to the streaming-assets folder.</summary>
     public void AddFile(string path)

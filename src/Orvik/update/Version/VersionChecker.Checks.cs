@@ -68,7 +68,7 @@ public partial class VersionChecker
         {
             // Without the package's size nothing tells whether it is already here.
             Log.VersionChecker.Error("Request content length of {0} failed: {1}", m_appUrl, error.Message);
-            OnVersionCheckCompleted(VersionCheckEvent.ERROR_IN_DOWNLOAD);
+            Fail(VersionCheckEvent.ERROR_IN_DOWNLOAD, $"{m_appUrl}: {error.Message}");
             return;
         }
         // A server that does not tell the size leaves the package to be downloaded.
@@ -96,9 +96,11 @@ public partial class VersionChecker
         VersionCheckEvent events;
         if (!string.IsNullOrEmpty(error) || progress is null)
         {
-            events = VersionCheckEvent.ERROR_IN_DOWNLOAD;
+            Fail(VersionCheckEvent.ERROR_IN_DOWNLOAD, UpdateManager.Get()?.FailureReason ?? error ?? "no update progress");
+            return;
         }
-        else if (progress.sizeToDownload <= 0)
+        // Decided by the count: an update whose changed files are all empty still has files to place.
+        else if (progress.numFilesToDownload <= 0)
         {
             events = VersionCheckEvent.DOWNLOAD_COMPLETE;
         }

@@ -10,8 +10,9 @@ public partial class VersionChecker
     internal Version? VersionInForce =>
         m_isOnWhiteList && m_testVersion is not null && m_testVersion.ToString().Length > 0 ? m_testVersion : m_latestVersion;
 
-    private bool ParseJson(string json)
+    private bool ParseJson(string json, out string? error)
     {
+        error = null;
         Log.VersionChecker.Debug(json);
         try
         {
@@ -33,9 +34,10 @@ public partial class VersionChecker
             }
             return true;
         }
-        catch (Exception error) when (error is JsonException or FormatException or ArgumentException or OverflowException)
+        catch (Exception failure) when (failure is JsonException or FormatException or ArgumentException or OverflowException)
         {
-            Log.VersionChecker.Error("Parse version.txt Failed! ({0})", error.Message);
+            Log.VersionChecker.Error("Parse version.txt Failed! ({0})", failure.Message);
+            error = failure.Message;
             return false;
         }
     }

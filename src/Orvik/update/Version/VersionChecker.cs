@@ -49,6 +49,9 @@ public partial class VersionChecker : Component
 
     public static VersionChecker? Get() => s_instance;
 
+    /// <summary>Why the last check ended in an error event (with the address at fault where there is one); null otherwise.</summary>
+    public string? FailureReason { get; private set; }
+
     /// <summary>
     /// Starts a check. <paramref name="callback"/> gets one event; <paramref name="parseVersionCallback"/> gets every
     /// dictionary of the version file that is read (the main level, then the application's own section).
@@ -61,11 +64,12 @@ public partial class VersionChecker : Component
         additionParseVersionConfigCallback = parseVersionCallback;
         m_currentBundleVersion = bundleVersion;
         m_currentBundleIdentifier = bundleIdentifier;
+        FailureReason = null;
         var downloader = WWWDownloader.Get();
         if (downloader is null)
         {
             Log.VersionChecker.Error("No CDN downloader to fetch version.txt with");
-            OnVersionCheckCompleted(VersionCheckEvent.ERROR_IN_DOWNLOAD);
+            Fail(VersionCheckEvent.ERROR_IN_DOWNLOAD, "no CDN downloader to fetch version.txt with");
             return;
         }
         downloader.Download("version.txt", OnGetVersion);
@@ -85,12 +89,12 @@ public partial class VersionChecker : Component
     {
         if (www is null)
         {
-            OnVersionCheckCompleted(VersionCheckEvent.ERROR_IN_DOWNLOAD);
+            Fail(VersionCheckEvent.ERROR_IN_DOWNLOAD, WWWDownloader.Get()?.FailureReason ?? "version.txt could not be downloaded");
             return;
         }
-        if (!ParseJson(www.Text))
+        if (!ParseJson(www.Text, out var parseError))
         {
-            OnVersionCheckCompleted(VersionCheckEvent.ERROR_IN_PARSE);
+            Fail(VersionCheckEvent.ERROR_IN_PARSE, $"{www.Url}: {parseError}");
             return;
         }
         bool appChecked;
@@ -101,13 +105,19 @@ public partial class VersionChecker : Component
         catch (Exception error) when (error is FormatException or ArgumentException or OverflowException or InvalidOperationException)
         {
             Log.VersionChecker.Error("Parse version.txt Failed! ({0})", error.Message);
-            OnVersionCheckCompleted(VersionCheckEvent.ERROR_IN_PARSE);
+            Fail(VersionCheckEvent.ERROR_IN_PARSE, $"{www.Url}: {error.Message}");
             return;
         }
         if (!appChecked)
         {
             CheckResVersion();
         }
+    }
+
+    private void Fail(VersionCheckEvent events, string reason)
+    {
+        FailureReason = reason;
+        OnVersionCheckCompleted(events);
     }
 
     private void OnVersionCheckCompleted(VersionCheckEvent events)

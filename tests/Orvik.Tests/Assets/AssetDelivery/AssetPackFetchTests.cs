@@ -6,7 +6,7 @@ namespace Tidepool.Orvik.Tests.Assets.AssetDelivery;
 public class AssetPackFetchTests
 {
     [Fact]
-    public void TwoFilesOfOnePackShareOneRetrieval()
+    public void Two_files_of_one_pack_share_one_retrieval()
     {
         using var device = AssetTestDevice.Start();
         device.WritePack("pack_ui", ("ui_a.bundle", AssetTestDevice.BundleBytes("ui_a.bundle")), ("ui_b.bundle", AssetTestDevice.BundleBytes("ui_b.bundle")));
@@ -31,7 +31,7 @@ public class AssetPackFetchTests
     }
 
     [Fact]
-    public void TwoBundlesOfOnePackOpenThroughTheManager()
+    public void Two_bundles_of_one_pack_open_through_the_manager()
     {
         using var device = AssetTestDevice.Start();
         device.WritePack("pack_ui", ("ui_a.bundle", AssetTestDevice.BundleBytes("ui_a.bundle", "a")), ("ui_b.bundle", AssetTestDevice.BundleBytes("ui_b.bundle", "b")));
@@ -47,7 +47,7 @@ public class AssetPackFetchTests
     }
 
     [Fact]
-    public void CachedCopyIsUsedAtOnceWithoutThePack()
+    public void A_cached_copy_is_used_at_once_without_the_pack()
     {
         using var device = AssetTestDevice.Start();
         var copy = BundleAdapter_AssetDelivery.GetBundleCacheFolder() + "ui.bundle";
@@ -77,7 +77,7 @@ public class AssetPackFetchTests
     [InlineData("/abs.bundle")]
     [InlineData("a\\..\\b.bundle")]
     [InlineData("ui/../../x.bundle")]
-    public void NameThatWouldLeaveTheCacheFolderIsRefused(string name)
+    public void A_name_that_would_leave_the_cache_folder_is_refused(string name)
     {
         using var device = AssetTestDevice.Start();
         var fetch = new BundleDeliveryLoadOperation(name, _ => Assert.Fail("no path may be reported"));
@@ -90,7 +90,7 @@ public class AssetPackFetchTests
     }
 
     [Fact]
-    public void MoviesGoToTheMovieFolder()
+    public void Movies_go_to_the_movie_folder()
     {
         using var device = AssetTestDevice.Start();
         device.WritePack("pack_intro", ("intro.mp4", [9, 8, 7]));
@@ -105,7 +105,7 @@ public class AssetPackFetchTests
     }
 
     [Fact]
-    public void InitAdapterEmptiesBothCacheFolders()
+    public void InitAdapter_empties_both_cache_folders()
     {
         using var device = AssetTestDevice.Start();
         var stale = BundleAdapter_AssetDelivery.GetBundleCacheFolder() + "old/ui.bundle";

@@ -14,13 +14,13 @@ public class AssetPackNameTests
     [InlineData("atlas_x.bundle", "pack_atlas_x")]
     [InlineData("ui-en@2x.bundle", "pack_ui")]
     [InlineData("atlas.bundle", "pack_atlas")]
-    public void FileNameGivesPackName(string fileName, string packName) =>
+    public void A_file_name_gives_its_pack_name(string fileName, string packName) =>
         Assert.Equal(packName, BundleAdapter_AssetDelivery.GetAssetPackNameByFileName(fileName));
 
     [Theory]
     [InlineData("/data/cache/Bundle/atlas_x.bundle", "pack_atlas_x")]
     [InlineData("C:\\cache\\scene_main.velscene", "pack_scene")]
     [InlineData("ui.bundle", "pack_ui")]
-    public void FilePathUsesItsFileName(string path, string packName) =>
+    public void A_file_path_gives_the_pack_of_its_file_name(string path, string packName) =>
         Assert.Equal(packName, BundleAdapter_AssetDelivery.GetAssetPackNameByFilePath(path));
 }

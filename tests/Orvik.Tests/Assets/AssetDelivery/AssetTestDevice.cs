@@ -16,7 +16,6 @@ internal sealed class AssetTestDevice : IDisposable
 
     private AssetTestDevice()
     {
-        ResetStatics();
         Device = TestDevice.Start("android", new Dictionary<string, string> { ["log.config"] = LogConfig });
         BundleAdapterUtils.InitAdapter(new BundleAdapter_AssetDelivery());
     }
@@ -67,15 +66,6 @@ internal sealed class AssetTestDevice : IDisposable
 
     public void Dispose()
     {
-        ResetStatics();
         Device.Dispose();
-    }
-
-    private static void ResetStatics()
-    {
-        AssetBundleManager.ResetForTests();
-        AssetCache.ResetForTests();
-        AssetDeliveryLoadOperation.ResetForTests();
-        BundleAdapterUtils.ResetForTests();
     }
 }

@@ -7,7 +7,7 @@ namespace Tidepool.Orvik.Tests.Assets.AssetDelivery;
 public class BundleRequestTests
 {
     [Fact]
-    public void BundleAtItsPathOpensWithoutThePackService()
+    public void A_bundle_at_its_path_opens_without_the_pack_service()
     {
         using var device = AssetTestDevice.Start();
         var path = device.Device.PathOf("ui.bundle");
@@ -31,7 +31,7 @@ public class BundleRequestTests
     }
 
     [Fact]
-    public void MissingFileIsCopiedFromItsPackThenOpened()
+    public void A_missing_file_is_copied_from_its_pack_then_opened()
     {
         using var device = AssetTestDevice.Start();
         var bytes = AssetTestDevice.BundleBytes("ui.bundle", "from the pack");
@@ -49,7 +49,7 @@ public class BundleRequestTests
     }
 
     [Fact]
-    public void RequestWaitsForTheCopyEvenWhenThePackIsAlreadyRetrieved()
+    public void A_request_waits_for_the_copy_even_when_the_pack_is_already_retrieved()
     {
         using var device = AssetTestDevice.Start();
         device.WritePack("pack_ui", ("ui.bundle", AssetTestDevice.BundleBytes("ui.bundle")));
@@ -73,7 +73,7 @@ public class BundleRequestTests
     }
 
     [Fact]
-    public void BundleInAFolderComesFromThePackOfItsFileName()
+    public void A_bundle_in_a_folder_comes_from_the_pack_of_its_file_name()
     {
         using var device = AssetTestDevice.Start();
         device.WritePack("pack_icons", ("ui/icons_a.bundle", AssetTestDevice.BundleBytes("ui/icons_a.bundle", "icons")));
@@ -88,7 +88,7 @@ public class BundleRequestTests
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public void MissingPackOrEntryFailsTheBundle(bool packExists)
+    public void A_missing_pack_or_entry_fails_the_bundle(bool packExists)
     {
         using var device = AssetTestDevice.Start();
         if (packExists)
@@ -107,7 +107,7 @@ public class BundleRequestTests
     }
 
     [Fact]
-    public void PackEntryThatIsNoBundleFailsAtTheOpen()
+    public void A_pack_entry_that_is_no_bundle_fails_at_the_open()
     {
         using var device = AssetTestDevice.Start();
         device.WritePack("pack_ui", ("ui.bundle", [1, 2, 3, 4]));

@@ -8,7 +8,7 @@ public class AssetCacheClearTests
     private const string Bundle = "ui.bundle";
 
     [Fact]
-    public void ClearAllCachesSparesPersistentEntriesAndRequestsUnlessTold()
+    public void ClearAllCaches_spares_persistent_entries_and_requests_unless_told()
     {
         using var device = AssetTestDevice.Start();
         object kept = new(), dropped = new();
@@ -41,7 +41,7 @@ public class AssetCacheClearTests
     }
 
     [Fact]
-    public void ForceClearUnloadsPersistentEntriesToo()
+    public void ForceClearAllCaches_unloads_persistent_entries_too()
     {
         using var device = AssetTestDevice.Start();
         AssetCache.Add(Bundle, "scene", true, null);
@@ -61,7 +61,7 @@ public class AssetCacheClearTests
     [InlineData(200, 300, true, new[] { "at100" })]
     [InlineData(100, 100, false, new[] { "persistentAt200", "at200", "at300", "request300" })]
     [InlineData(300, 200, true, new[] { "at100", "persistentAt200", "at200", "at300", "request300" })]
-    public void ClearBetweenTakesBothEndsAndNothingWhenReversed(long start, long end, bool clearPersistent, string[] left)
+    public void ClearAllCachesBetween_takes_both_ends_and_nothing_when_reversed(long start, long end, bool clearPersistent, string[] left)
     {
         using var device = AssetTestDevice.Start();
         Add("at100", 100, false);
@@ -78,7 +78,7 @@ public class AssetCacheClearTests
     }
 
     [Fact]
-    public void ClearingARequestCancelsItWithoutCallingItsCallers()
+    public void Clearing_a_request_cancels_it_without_calling_its_callers()
     {
         using var device = AssetTestDevice.Start();
         var request = new CacheRequest(false);
@@ -94,7 +94,7 @@ public class AssetCacheClearTests
     }
 
     [Fact]
-    public void ClearItemsAndClearCacheWorkOnOneBundle()
+    public void ClearItems_and_ClearCache_work_on_one_bundle()
     {
         using var device = AssetTestDevice.Start();
         AssetCache.Add(Bundle, "a", false, new object());

@@ -6,7 +6,7 @@ namespace Tidepool.Orvik.Tests.Assets.Cache;
 public class AssetCacheVariantTests
 {
     [Fact]
-    public void LookupsTryTheVariantFirstAndClearsTouchBothBundles()
+    public void Lookups_try_the_variant_first_and_clears_touch_both_bundles()
     {
         using var device = new BundleTestDevice();
         device.WriteSet(("ui.en", [], "en", ["a"]), ("ui.bundle", [], "bundle", ["a"]));

@@ -7,7 +7,7 @@ namespace Tidepool.Orvik.Tests.Assets.Cache;
 public class CacheRequestTests
 {
     [Fact]
-    public void RequestersAreCalledInOrderAndADestroyedTargetIsSkipped()
+    public void Requesters_are_called_in_order_and_a_destroyed_target_is_skipped()
     {
         using var device = AssetTestDevice.Start();
         var receiver = device.Device.Player.CreateObject("receiver").AddComponent<Receiver>();
@@ -35,7 +35,7 @@ public class CacheRequestTests
     }
 
     [Fact]
-    public void ACallerThatThrowsDoesNotKeepTheOthersWaiting()
+    public void A_caller_that_throws_does_not_keep_the_others_waiting()
     {
         using var device = AssetTestDevice.Start();
         var called = false;
@@ -50,7 +50,7 @@ public class CacheRequestTests
     }
 
     [Fact]
-    public void FailedRequestStaysUntilFailedRequestsAreCleared()
+    public void A_failed_request_stays_until_failed_requests_are_cleared()
     {
         using var device = AssetTestDevice.Start();
         var failed = new CacheRequest(false);
@@ -74,7 +74,7 @@ public class CacheRequestTests
     }
 
     [Fact]
-    public void RemoveRequesterNeedsTheSameCallbackAndTheVerySameData()
+    public void RemoveRequester_needs_the_same_callback_and_the_very_same_data()
     {
         var removed = new List<int>();
         ObjectCallback callback = (_, _, _) => { };

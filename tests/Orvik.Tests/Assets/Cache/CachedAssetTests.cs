@@ -7,7 +7,7 @@ namespace Tidepool.Orvik.Tests.Assets.Cache;
 public class CachedAssetTests
 {
     [Fact]
-    public void LastReleaseClearsTheEntryAndClosesItsBundle()
+    public void The_last_release_clears_the_entry_and_closes_its_bundle()
     {
         using var device = AssetTestDevice.Start();
         device.WritePack("pack_ui", ("ui.bundle", AssetTestDevice.BundleBytes("ui.bundle")));
@@ -34,7 +34,7 @@ public class CachedAssetTests
     }
 
     [Fact]
-    public void ClearedEntryKeepsTheBundleOpenWhileAnotherRetainHoldsIt()
+    public void A_cleared_entry_keeps_the_bundle_open_while_another_retain_holds_it()
     {
         using var device = AssetTestDevice.Start();
         device.WritePack("pack_ui", ("ui.bundle", AssetTestDevice.BundleBytes("ui.bundle")));
@@ -50,7 +50,7 @@ public class CachedAssetTests
     }
 
     [Fact]
-    public void DuplicateAddKeepsTheFirstEntry()
+    public void A_duplicate_add_keeps_the_first_entry()
     {
         using var device = AssetTestDevice.Start();
         object first = new(), second = new();
@@ -64,7 +64,7 @@ public class CachedAssetTests
     }
 
     [Fact]
-    public void OnlyPlainAssetsCountAsIndividual()
+    public void Only_plain_assets_count_as_individual()
     {
         using var device = AssetTestDevice.Start();
         var sceneObject = device.Device.Player.CreateObject("thing");

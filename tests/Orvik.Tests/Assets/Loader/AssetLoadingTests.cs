@@ -162,4 +162,41 @@ public sealed class AssetLoadingTests
         Assert.Contains(device.Bundles.Adapter.Closed, c => c.Name == "Android");
         Assert.Null(AssetLoader.Get());
     }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_listener_whose_component_was_destroyed_is_not_called(bool subAssets)
+    {
+        using var device = new LoaderTestDevice();
+        device.Bundles.WriteSet(("ui", [], null, ["icon"]));
+        device.Ready();
+        var listener = device.Bundles.Player.CreateObject("listener").AddComponent<Listener>();
+        var others = 0;
+
+        if (subAssets)
+        {
+            AssetLoader.LoadAllSubAssetsAsync<TextAsset>("ui", "icon", listener.OnAssets);
+            AssetLoader.LoadAllSubAssetsAsync<TextAsset>("ui", "icon", (_, _, _) => others++);
+        }
+        else
+        {
+            AssetLoader.LoadAssetAsync<TextAsset>("ui", "icon", listener.OnAsset);
+            AssetLoader.LoadAssetAsync<TextAsset>("ui", "icon", (_, _, _) => others++);
+        }
+        device.Bundles.Player.DestroyImmediate(listener);
+        device.RunUntil(() => others == 1);
+
+        Assert.Equal(0, listener.Calls);
+        Assert.Contains($"[System] Target for callback {(subAssets ? nameof(Listener.OnAssets) : nameof(Listener.OnAsset))} is null.", device.Bundles.Lines);
+    }
+
+    private sealed class Listener : Tidepool.Engine.Component
+    {
+        public int Calls { get; private set; }
+
+        public void OnAsset(string name, TextAsset? obj, object? callbackData) => Calls++;
+
+        public void OnAssets(string name, List<TextAsset> objs, object? callbackData) => Calls++;
+    }
 }

@@ -8,7 +8,6 @@ internal sealed class LoaderTestDevice : IDisposable
 {
     public LoaderTestDevice()
     {
-        AssetLoader.ResetForTests();
         Bundles = new BundleTestDevice();
     }
 
@@ -38,7 +37,6 @@ internal sealed class LoaderTestDevice : IDisposable
 
     public void Dispose()
     {
-        AssetLoader.ResetForTests();
         Bundles.Dispose();
     }
 }

@@ -92,4 +92,23 @@ public sealed class SubAssetAndLevelTests
         Assert.NotNull(AssetBundleManager.GetLoadedAssetBundle("shared", out _));
         Assert.Same(device.Component, AssetLoader.Get());
     }
+
+    [Fact]
+    public void A_level_loaded_twice_still_closes_its_bundle_when_it_is_unloaded()
+    {
+        using var device = new LoaderTestDevice();
+        var scenes = new BundleWriter("scenes").AddText("Assets/Scenes/Main.scene", AssetKind.Scene, """{ "name": "Main", "objects": [] }""");
+        device.Bundles.WriteManifest(ManifestBundle.For("scenes", device.Bundles.WriteBundle(scenes), []));
+        device.Ready();
+
+        for (var load = 1; load <= 2; load++)
+        {
+            AssetLoader.LoadLevel("scenes", "Main", false);
+            device.RunUntil(() => AssetBundleManager.loadingOperations.Count == 0 && AssetCache.HasItem("scenes", "Main", false));
+        }
+        Assert.Equal(1, AssetBundleManager.GetLoadedAssetBundle("scenes", out _)!.m_referencedCount);
+
+        Assert.True(AssetCache.ClearItem("scenes", "Main"));
+        Assert.Null(AssetBundleManager.GetLoadedAssetBundle("scenes", out _));
+    }
 }

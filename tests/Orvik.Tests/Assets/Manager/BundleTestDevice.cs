@@ -1,3 +1,4 @@
+using Tidepool.Tests.Shared;
 using Orvik;
 using Orvik_BundleAdapter;
 using Orvik_FileIOAdapter;
@@ -20,17 +21,14 @@ internal sealed class BundleTestDevice : IDisposable
 
     public BundleTestDevice(bool installAdapter = true, string profileName = "android")
     {
+        FrameworkState.Reset();
         Root = Directory.CreateTempSubdirectory("orvik-bundles-").FullName;
         _package = TestPackage.Create(Path.Combine(Root, "Tidepool.apk"), new Dictionary<string, string> { [Log.CONFIG_FILE_NAME] = LogConfig });
         Player = TestPlayers.Headless(DeviceProfile.Named(profileName), Path.Combine(Root, "data"), _package);
         Player.Log.MessageLogged += message => Lines.Add(message.Message);
         PlatformSettings.RecomputeDeviceSettings();
-        FileUtils.Reset();
         FileUtils.IOAdapter = new FileIOAdapter_NotWebGL();
         Log.Reload();
-        AssetBundleManager.ResetForTests();
-        AssetCache.ResetForTests();
-        BundleAdapterUtils.ResetForTests();
         Adapter = new FileBundleAdapter(Player, Path.Combine(Root, "package"));
         if (installAdapter)
         {
@@ -104,16 +102,13 @@ internal sealed class BundleTestDevice : IDisposable
 
     public void Dispose()
     {
-        AssetCache.ResetForTests();
-        AssetBundleManager.ResetForTests();
-        BundleAdapterUtils.ResetForTests();
         if (UpdateManager.Get() is { } updates)
         {
             Player.DestroyImmediate(updates);
         }
         Player.Dispose();
         _package.Dispose();
-        FileUtils.Reset();
+        FrameworkState.Reset();
         Directory.Delete(Root, recursive: true);
     }
 }

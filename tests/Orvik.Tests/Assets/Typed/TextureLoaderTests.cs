@@ -15,7 +15,6 @@ public sealed class TextureLoaderTests : IDisposable
 
     public TextureLoaderTests()
     {
-        TextureLoader.ResetForTests();
         var root = GameContentBundles.FindRoot();
         var writer = new BundleWriter(Bundle)
             .Add("a", AssetKind.Texture, File.ReadAllBytes(Path.Combine(root, "game/content/textures/tidepool.png")))
@@ -24,11 +23,7 @@ public sealed class TextureLoaderTests : IDisposable
         _device.Ready();
     }
 
-    public void Dispose()
-    {
-        TextureLoader.ResetForTests();
-        _device.Dispose();
-    }
+    public void Dispose() => _device.Dispose();
 
     private RawImage NewImage() => _device.Bundles.Player.CreateInterfaceObject("img").AddComponent<RawImage>();
 

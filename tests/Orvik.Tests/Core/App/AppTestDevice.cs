@@ -17,7 +17,6 @@ internal sealed class AppTestDevice : IDisposable
 
     public AppTestDevice(string? mode = null, double step = 0.25)
     {
-        ForgetFrameworkState();
         var assets = new Dictionary<string, string> { [Log.CONFIG_FILE_NAME] = LogConfig };
         if (mode is not null)
         {
@@ -42,18 +41,10 @@ internal sealed class AppTestDevice : IDisposable
 
     public IEnumerable<string> Warnings => _device.Lines(LogKind.Warning);
 
+    public IEnumerable<string> Exceptions => _device.Lines(LogKind.Exception);
+
     public void Dispose()
     {
-        ForgetFrameworkState();
-        Log.ResetToDefaults();
         _device.Dispose();
-        Vars.RefreshVars();
-    }
-
-    private static void ForgetFrameworkState()
-    {
-        ApplicationMgr.ResetForTests();
-        SceneMgr.ResetForTests();
-        AssetCache.ResetForTests();
     }
 }

@@ -6,21 +6,9 @@ namespace Tidepool.Orvik.Tests.Core.App;
 
 public sealed class ResetSubscribersTests : IDisposable
 {
-    private readonly LoaderTestDevice _device;
+    private readonly LoaderTestDevice _device = new();
 
-    public ResetSubscribersTests()
-    {
-        ApplicationMgr.ResetForTests();
-        SceneMgr.ResetForTests();
-        _device = new LoaderTestDevice();
-    }
-
-    public void Dispose()
-    {
-        _device.Dispose();
-        ApplicationMgr.ResetForTests();
-        SceneMgr.ResetForTests();
-    }
+    public void Dispose() => _device.Dispose();
 
     [Fact]
     public void Strings_then_scene_manager_then_asset_loader_clear_on_reset_and_leave_when_destroyed()

@@ -48,6 +48,29 @@ public sealed class ResetTests : IDisposable
         Assert.Equal(1, _resets);
     }
 
+    [Fact]
+    public void A_failing_subscriber_is_logged_and_the_others_still_reset()
+    {
+        var after = 0;
+        _device.App.Resetting += () => throw new InvalidOperationException("subscriber broke");
+        _device.App.Resetting += () => after++;
+
+        _device.App.ResetImmediately();
+
+        Assert.Equal((1, 1), (_resets, after));
+        Assert.False(_device.App.IsResetting());
+        Assert.Contains("subscriber broke", Assert.Single(_device.Exceptions));
+        Assert.Contains(_device.Lines, line => line == "[Reset] \tResetImmediately completed");
+
+        // A reset can still come after an error.
+        _device.Player.RunFrames(2);
+        _device.Player.NotifyPause(true);
+        _device.Player.NotifyPause(false);
+        Assert.True(_device.App.ResetOnErrorIfNecessary());
+        _device.Player.RunFrame();
+        Assert.Equal(2, _resets);
+    }
+
     [Theory]
     [InlineData(0.5, true)]
     [InlineData(0.99, true)]

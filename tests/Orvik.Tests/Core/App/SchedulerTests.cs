@@ -84,4 +84,17 @@ public sealed class SchedulerTests : IDisposable
 
         Assert.Equal([("again", 1), ("again", 2), ("again", 3)], _ran);
     }
+
+    [Fact]
+    public void A_failing_callback_is_logged_and_the_others_due_in_its_frame_still_run()
+    {
+        _device.App.ScheduleCallback(0.25f, true, Record, "before");
+        _device.App.ScheduleCallback(0.25f, true, _ => throw new InvalidOperationException("callback broke"));
+        _device.App.ScheduleCallback(0.25f, true, Record, "after");
+
+        _device.Player.RunFrames(3);
+
+        Assert.Equal([("before", 2), ("after", 2)], _ran);
+        Assert.Contains("callback broke", Assert.Single(_device.Exceptions));
+    }
 }

@@ -1,6 +1,7 @@
 using Orvik;
 using Tidepool.Engine;
 using Tidepool.Orvik.Tests.Core.Logging;
+using Tidepool.Orvik.Tests.Core.Utils;
 
 namespace Tidepool.Orvik.Tests.Core.Config;
 
@@ -136,7 +137,12 @@ public sealed class ConfigFileTests : IDisposable
     [InlineData("NoDot", "v")]
     [InlineData("A.x", "1\n[Application]\nMode = Internal")]
     [InlineData("A.y\r", "v")]
-    public void Set_refuses_keys_without_a_dot_and_line_breaks(string key, string value)
+    [InlineData("A.k=v", "v")]
+    [InlineData("A.;k", "v")]
+    [InlineData("A.[k]", "v")]
+    [InlineData("A. k", "v")]
+    [InlineData("A.k ", "v")]
+    public void Set_refuses_keys_the_file_would_not_give_back(string key, string value)
     {
         var file = Loaded("[A]\nx = 1", full: true);
         var before = file.GenerateText();
@@ -190,5 +196,68 @@ public sealed class ConfigFileTests : IDisposable
         Assert.Equal(path, file.GetPath());
         var error = Assert.Single(_device.Lines(LogKind.Error));
         Assert.StartsWith($"[Config] ConfigFile.Save() - Failed to write file at {bad}. Exception=", error);
+    }
+
+    [Theory]
+    [InlineData("plain", "plain")]
+    [InlineData("  padded  ", "\"  padded  \"")]
+    [InlineData("\"Hello\"", "\"\"Hello\"\"")]
+    [InlineData("\u201CHi\u201D", "\"\u201CHi\u201D\"")]
+    [InlineData("\"\"", "\"\"")]
+    [InlineData("\"half", "\"half")]
+    [InlineData("a ; b = c", "a ; b = c")]
+    [InlineData("", "")]
+    public void Set_values_read_back_as_given_after_a_save(string value, string written)
+    {
+        var path = WriteFile("[A]\nquoted = \"old\"\n");
+        var file = new ConfigFile();
+        Assert.True(file.FullLoad(path));
+        Assert.True(file.Set("A.new", value));
+        Assert.True(file.Set("A.quoted", value));
+        Assert.True(file.Save());
+
+        var nl = Environment.NewLine;
+        var quotedWritten = value.Length == 0 ? "" : $"\"{value}\"";
+        Assert.Equal($"[A]{nl}quoted = {quotedWritten}{nl}new = {written}{nl}", File.ReadAllText(path));
+        var reread = new ConfigFile();
+        Assert.True(reread.LightLoad(path));
+        Assert.Equal((value, value), (reread.Get("A.new", "missing"), reread.Get("A.quoted", "missing")));
+    }
+
+    [Theory]
+    [MemberData(nameof(DeviceCultures.All), MemberType = typeof(DeviceCultures))]
+    public void Numbers_and_names_read_back_the_same_in_every_device_language(string culture)
+    {
+        using var scope = new CultureScope(culture);
+        var path = Path.Combine(_device.Root, "numbers.config");
+        var file = new ConfigFile();
+        Assert.True(file.Set("Tuning.Volume", (object)0.85f));
+        Assert.True(file.Set("Tuning.Big", (object)1234567.5));
+        Assert.True(file.Set("Tuning.Negative", (object)-12));
+        Assert.True(file.Save(path));
+
+        var nl = Environment.NewLine;
+        Assert.Equal($"[Tuning]{nl}Volume = 0.85{nl}Big = 1234567.5{nl}Negative = -12{nl}", File.ReadAllText(path));
+        var reread = new ConfigFile();
+        Assert.True(reread.LightLoad(path));
+        Assert.Equal(0.85f, reread.Get("TUNING.VOLUME", 0f));
+        Assert.Equal(-12, reread.Get("tuning.negative", 0));
+        Assert.Equal(1234567.5f, reread.Get("Tuning.Big", 0f));
+    }
+
+    [Fact]
+    public void A_save_that_fails_mid_write_keeps_the_old_file_and_leaves_no_temporary_file()
+    {
+        var path = WriteFile("[A]\nb = old\n");
+        var file = new ConfigFile();
+        Assert.True(file.FullLoad(path));
+        file.Set("A.b", "new");
+        FileUtils.IOAdapter = new Files.HalfWritingAdapter();
+
+        Assert.False(file.Save());
+
+        Assert.Equal("[A]\nb = old\n", File.ReadAllText(path));
+        Assert.Equal([path], Directory.GetFiles(_device.Root, "test.config*"));
+        Assert.StartsWith($"[Config] ConfigFile.Save() - Failed to write file at {path}. Exception=the disk filled up", Assert.Single(_device.Lines(LogKind.Error)));
     }
 }

@@ -116,4 +116,48 @@ public sealed class FileIOAdapterTests
         Assert.True(FileUtils.SetFolderWritableFlag(top, writable: true));
         Assert.All(files, file => Assert.False(File.GetAttributes(file).HasFlag(FileAttributes.ReadOnly)));
     }
+
+    [Fact]
+    public void Writable_flag_of_a_folder_leaves_symbolic_links_alone()
+    {
+        using var device = TestDevice.Start();
+        var top = device.PathOf("linked");
+        Directory.CreateDirectory(Path.Combine(top, "sub"));
+        var inside = Path.Combine(top, "sub", "inside.txt");
+        var outside = device.PathOf("outside.txt");
+        File.WriteAllText(inside, "x");
+        File.WriteAllText(outside, "x");
+        File.CreateSymbolicLink(Path.Combine(top, "dangling"), device.PathOf("nowhere"));
+        File.CreateSymbolicLink(Path.Combine(top, "out"), outside);
+        Directory.CreateSymbolicLink(Path.Combine(top, "sub", "loop"), top);
+
+        Assert.True(FileUtils.SetFolderWritableFlag(top, writable: false));
+
+        Assert.True(File.GetAttributes(inside).HasFlag(FileAttributes.ReadOnly));
+        Assert.False(File.GetAttributes(outside).HasFlag(FileAttributes.ReadOnly));
+        Assert.True(FileUtils.SetFolderWritableFlag(top, writable: true));
+    }
+
+    [Fact]
+    public void Writable_flag_of_a_folder_reports_a_file_that_kept_its_flag_and_still_sets_the_others()
+    {
+        using var device = TestDevice.Start();
+        var top = device.PathOf("stuck");
+        Directory.CreateDirectory(top);
+        string[] files = [Path.Combine(top, "a.txt"), Path.Combine(top, "b.txt"), Path.Combine(top, "c.txt")];
+        foreach (var file in files)
+        {
+            File.WriteAllText(file, "x");
+        }
+        FileUtils.IOAdapter = new RefusingAdapter(files[0]);
+
+        Assert.False(FileUtils.SetFolderWritableFlag(top, writable: false));
+        Assert.All(files[1..], file => Assert.True(File.GetAttributes(file).HasFlag(FileAttributes.ReadOnly)));
+    }
+
+    private sealed class RefusingAdapter(string refused) : FileIOAdapter_Common
+    {
+        public override bool SetFileWritableFlag(string path, bool setWritable) =>
+            path != refused && base.SetFileWritableFlag(path, setWritable);
+    }
 }

@@ -1,3 +1,6 @@
+using IPAddress = System.Net.IPAddress;
+using IPEndPoint = System.Net.IPEndPoint;
+using System.Net.Sockets;
 using System.Text;
 using Orvik;
 using Tidepool.Engine.Web;
@@ -32,6 +35,27 @@ public sealed class FileUtilsLoadingTests
 
         Assert.StartsWith($"LoadWWW() - \"{url}\" www load failed.(", error.Message);
         Assert.Contains("[System] " + error.Message, device.Lines);
+    }
+
+    [Fact]
+    public void Blocking_load_from_a_server_that_accepts_and_never_answers_gives_up_after_the_stall_time_out()
+    {
+        using var device = TestDevice.Start("android", s_assets);
+        var silent = new TcpListener(IPAddress.Loopback, 0);
+        silent.Start();
+        try
+        {
+            FileUtils.LoadWWWStallTimeout = TimeSpan.FromSeconds(0.5);
+            var url = $"http://127.0.0.1:{((IPEndPoint)silent.LocalEndpoint).Port}/client.config";
+
+            var error = Assert.Throws<IOException>(() => FileUtils.LoadWWW(url));
+
+            Assert.Equal($"LoadWWW() - \"{url}\" www load failed.({WebErrors.Timeout})", error.Message);
+        }
+        finally
+        {
+            silent.Stop();
+        }
     }
 
     [Fact]

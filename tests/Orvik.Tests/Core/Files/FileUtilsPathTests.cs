@@ -110,7 +110,8 @@ public sealed class FileUtilsPathTests
     [InlineData("iOS", true)]
     [InlineData("android", false)]
     [InlineData("Linux", false)]
-    public void Platform_names_are_the_operating_system_categories(string name, bool expected) =>
+    [InlineData(null, false)]
+    public void Platform_names_are_the_operating_system_categories(string? name, bool expected) =>
         Assert.Equal(expected, FileUtils.IsPlatformName(name));
 
     [Theory]

@@ -1,3 +1,4 @@
+using Tidepool.Tests.Shared;
 using Orvik;
 using Orvik_FileIOAdapter;
 using Tidepool.Engine;
@@ -14,14 +15,13 @@ internal sealed class TestDevice : IDisposable
 {
     private TestDevice(DeviceProfile profile, IReadOnlyDictionary<string, string> assets, bool installAdapter)
     {
+        FrameworkState.Reset();
         Root = Path.Combine(Path.GetTempPath(), "orvik-files-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(Root);
         PackagePath = Path.Combine(Root, "Tidepool.apk");
         Package = TestPackage.Create(PackagePath, assets);
         Player = TestPlayers.Headless(profile, Path.Combine(Root, "device"), Package);
         Player.Log.MessageLogged += message => Lines.Add(message.Message);
-        FileUtils.Reset();
-        FileIOAdapterManager.Reset();
         if (installAdapter)
         {
             FileIOAdapterManager.InitAdapter();
@@ -66,8 +66,7 @@ internal sealed class TestDevice : IDisposable
     {
         Player.Dispose();
         Package.Dispose();
-        FileUtils.Reset();
-        FileIOAdapterManager.Reset();
+        FrameworkState.Reset();
         foreach (var file in Directory.EnumerateFiles(Root, "*", SearchOption.AllDirectories))
         {
             File.SetAttributes(file, FileAttributes.Normal);

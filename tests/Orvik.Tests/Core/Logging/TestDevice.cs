@@ -1,4 +1,4 @@
-using System.Runtime.CompilerServices;
+using Tidepool.Tests.Shared;
 using Orvik;
 using Tidepool.Engine;
 using Tidepool.Engine.Device;
@@ -16,15 +16,12 @@ internal sealed class TestDevice : IDisposable
 
     public TestDevice(string profile = "android", IReadOnlyDictionary<string, string>? assets = null, bool installAdapter = true)
     {
+        FrameworkState.Reset();
         Root = Directory.CreateTempSubdirectory("orvik-core-").FullName;
         _package = assets is null ? null : TestPackage.Create(Path.Combine(Root, "Tidepool.apk"), assets);
         Player = TestPlayers.Headless(DeviceProfile.Named(profile), Path.Combine(Root, "data"), _package);
-        // The log categories read log.config once per process on first use; do that before recording,
-        // so a test's lines do not depend on whether it happened to run first.
-        RuntimeHelpers.RunClassConstructor(typeof(Log).TypeHandle);
         Player.Log.MessageLogged += message => Messages.Add(message);
         PlatformSettings.RecomputeDeviceSettings();
-        FileUtils.Reset();
         if (installAdapter)
         {
             FileUtils.IOAdapter = new FileIOAdapter_Common();
@@ -43,9 +40,9 @@ internal sealed class TestDevice : IDisposable
 
     public void Dispose()
     {
-        FileUtils.Reset();
         Player.Dispose();
         _package?.Dispose();
+        FrameworkState.Reset();
         try
         {
             Directory.Delete(Root, true);

@@ -1,5 +1,7 @@
 using Orvik;
 using Tidepool.Engine;
+using Tidepool.Orvik.Tests.Core.Files;
+using Tidepool.Orvik.Tests.Core.Utils;
 using Tidepool.Orvik.Tests.Localization;
 
 namespace Tidepool.Orvik.Tests.Core.Options;
@@ -101,7 +103,7 @@ public sealed class LocalOptionsTests : IDisposable
         store.Set("SOUND", true);
         store.Set("alpha", "x=y");
         Assert.Equal("alpha=x=y\nSOUND=True\n", File.ReadAllText(OptionsPath));
-        Assert.False(File.Exists(OptionsPath + ".tmp"));
+        Assert.Equal([OptionsPath], Directory.GetFileSystemEntries(_device.PersistentData, LocalOptions.OPTIONS_FILE_NAME + "*"));
 
         store.Delete("alpha");
         Assert.Equal("SOUND=True\n", File.ReadAllText(OptionsPath));
@@ -125,14 +127,115 @@ public sealed class LocalOptionsTests : IDisposable
     {
         var store = LocalOptions.Get();
         store.Initialize();
-        Directory.CreateDirectory(OptionsPath + ".tmp");
+        // A folder in the file's place refuses the move.
+        Directory.CreateDirectory(OptionsPath);
         store.Set("SOUND", false);
         Assert.StartsWith($"LocalOptions.Save() - Failed to save {OptionsPath.Replace('\\', '/')}. Exception=", Assert.Single(_device.Lines("Config", LogKind.Error)).Replace('\\', '/'));
-        Assert.False(File.Exists(OptionsPath));
+        Assert.Equal([OptionsPath], Directory.GetFileSystemEntries(_device.PersistentData, LocalOptions.OPTIONS_FILE_NAME + "*"));
 
-        Directory.Delete(OptionsPath + ".tmp");
+        Directory.Delete(OptionsPath);
         store.Set("MUSIC", true);
         Assert.Equal("MUSIC=True\nSOUND=False\n", File.ReadAllText(OptionsPath));
+    }
+
+    [Theory]
+    [MemberData(nameof(DeviceCultures.All), MemberType = typeof(DeviceCultures))]
+    public void Values_read_back_the_same_in_every_device_language(string culture)
+    {
+        using var scope = new CultureScope(culture);
+        var store = LocalOptions.Get();
+        store.Initialize();
+        store.Set("SOUND_VOLUME", 0.85f);
+        store.Set("RECONNECT_TIMEOUT", -1.5e-5f);
+        store.Set("LOCAL_TUTORIAL_PROGRESS", 12345678901L);
+        store.Set("Ib", 1);
+        store.Set("ia", 2);
+        global::Orvik.Options.Get().SetValue(Option.MUSIC_VOLUME, "0.25");
+
+        // Keys in the same order and numbers in the same form whatever the language ("I" is no dotless i here).
+        Assert.Equal("ia=2\nIb=1\nLOCAL_TUTORIAL_PROGRESS=12345678901\nMUSIC_VOLUME=0.25\nRECONNECT_TIMEOUT=-1.5E-05\nSOUND_VOLUME=0.85\n", File.ReadAllText(OptionsPath));
+        LocalOptions.Reset();
+        var reread = LocalOptions.Get();
+        reread.Initialize();
+        Assert.Equal((0.85f, -1.5e-5f, 0.25f), (reread.GetFloat("SOUND_VOLUME"), reread.GetFloat("RECONNECT_TIMEOUT"), reread.GetFloat("MUSIC_VOLUME")));
+        Assert.Equal(12345678901L, reread.GetLong("LOCAL_TUTORIAL_PROGRESS"));
+    }
+
+    [Theory]
+    [InlineData("de-DE")]
+    [InlineData("fr-FR")]
+    public void A_file_that_an_earlier_build_wrote_in_the_device_language_loads_and_is_rewritten_in_the_invariant_form(string culture)
+    {
+        using var scope = new CultureScope(culture);
+        File.WriteAllText(OptionsPath, "SOUND_VOLUME=0,85\nGFX_QUALITY=2\nname=0,5\n");
+        var store = LocalOptions.Get();
+        store.Initialize();
+
+        Assert.Equal((0.85f, 2, "0,5"), (store.GetFloat("SOUND_VOLUME"), store.GetInt("GFX_QUALITY"), store.GetString("name")));
+        // Rewritten at once in the invariant form; texts stay as they are.
+        Assert.Equal("GFX_QUALITY=2\nname=0,5\nSOUND_VOLUME=0.85\n", File.ReadAllText(OptionsPath));
+    }
+
+    public static TheoryData<string, string, string> Writes => new()
+    {
+        // key, value, the line written ("" when the store refuses it)
+        { "note", "x:s=y", "note=x:s=y" },
+        { "note", "a=b", "note=a=b" },
+        { "tutorial:done", "yes", "tutorial:done=yes" },
+        { "HUD ", " on", "HUD = on" },
+        { ":x=", "v", "" },
+        { "=", "v", "" },
+        { "", "v", "" },
+        { "a=b", "c", "" },
+        { "two\nlines", "v", "" },
+        { "note", "two\r\nlines", "" },
+        { " lead", "v", "" },
+        { "trail", "v ", "" },
+        { "#hidden", "v", "" },
+        { "note:s", "old form", "" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Writes))]
+    public void Keys_and_values_are_kept_only_when_the_file_gives_them_back(string key, string value, string line)
+    {
+        File.WriteAllText(OptionsPath, "SOUND=True\n");
+        var store = LocalOptions.Get();
+        store.Initialize();
+
+        Assert.Equal(line != "", store.Set(key, value));
+
+        Assert.Equal(line != "", store.Has(key));
+        var expected = new[] { "SOUND=True", line }.Where(l => l != "").Order(StringComparer.InvariantCultureIgnoreCase);
+        Assert.Equal(string.Concat(expected.Select(l => l + "\n")), File.ReadAllText(OptionsPath));
+        LocalOptions.Reset();
+        var reread = LocalOptions.Get();
+        reread.Initialize();
+        Assert.Equal(line != "" ? value : null, reread.Has(key) ? reread.GetString(key) : null);
+        var errors = _device.Lines("Config", LogKind.Error).ToList();
+        if (line == "")
+        {
+            Assert.StartsWith("LocalOptions.Set() - ", Assert.Single(errors));
+        }
+        else
+        {
+            Assert.Empty(errors);
+        }
+    }
+
+    [Fact]
+    public void A_write_that_stops_half_way_keeps_the_old_file_and_leaves_no_temporary_file()
+    {
+        File.WriteAllText(OptionsPath, "SOUND=True\n");
+        var store = LocalOptions.Get();
+        store.Initialize();
+        FileUtils.IOAdapter = new HalfWritingAdapter();
+
+        store.Set("MUSIC", false);
+
+        Assert.Equal("SOUND=True\n", File.ReadAllText(OptionsPath));
+        Assert.Equal([OptionsPath], Directory.GetFileSystemEntries(_device.PersistentData, LocalOptions.OPTIONS_FILE_NAME + "*"));
+        Assert.EndsWith("Exception=the disk filled up", Assert.Single(_device.Lines("Config", LogKind.Error)));
     }
 
     [Fact]

@@ -1,5 +1,7 @@
 using Orvik;
+using Tidepool.Engine;
 using Tidepool.Engine.Device;
+using Tidepool.Orvik.Tests.Devices;
 using Tidepool.Orvik.Tests.Core.Files;
 
 namespace Tidepool.Orvik.Tests.Core.Platform;
@@ -53,12 +55,10 @@ public sealed class PlatformSettingsTests
     [Fact]
     public void A_screen_without_dots_per_inch_keeps_its_class_and_has_normal_density()
     {
-        using (TestDevice.Start(new DeviceProfile { ScreenWidth = 1080, ScreenHeight = 1920, Dpi = 420f }))
-        {
-            Assert.Equal(ScreenCategory.Phone, PlatformSettings.Screen);
-        }
-
         using var device = TestDevice.Start(new DeviceProfile { Dpi = 0f });
+        PlatformSettings.s_screen = ScreenCategory.Phone;
+
+        PlatformSettings.RecomputeDeviceSettings();
 
         Assert.Equal(ScreenCategory.Phone, PlatformSettings.Screen);
         Assert.Equal(ScreenDensityCategory.Normal, PlatformSettings.ScreenDensity);
@@ -99,5 +99,25 @@ public sealed class PlatformSettingsTests
         using var device = TestDevice.Start(new DeviceProfile { DeviceModel = model });
 
         Assert.Equal(expected, PlatformSettings.DeviceName);
+    }
+
+    [Fact]
+    public void Categories_read_before_any_player_runs_are_sorted_once_one_runs()
+    {
+        PlatformSettings.ResetForTests();
+        Assert.Null(Player.Current);
+        Assert.Equal((OSCategory.Windows, InputCategory.Mouse), (PlatformSettings.OS, PlatformSettings.Input));
+
+        var root = Path.Combine(Path.GetTempPath(), "orvik-platform-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            using var player = TestPlayers.Headless(DeviceProfile.Named("android"), root, null);
+
+            Assert.Equal((OSCategory.Android, InputCategory.Touch), (PlatformSettings.OS, PlatformSettings.Input));
+        }
+        finally
+        {
+            Directory.Delete(root, recursive: true);
+        }
     }
 }

@@ -57,6 +57,7 @@ public sealed class EnumUtilsTests : IDisposable
         Assert.True(EnumUtils.TryGetEnum<Fruit>("red apple", out var apple));
         Assert.Equal(Fruit.Apple, apple);
         Assert.False(EnumUtils.TryGetEnum<Fruit>("Apple", out _));
+        Assert.False(EnumUtils.TryGetEnum<Fruit>(null, StringComparison.OrdinalIgnoreCase, out _));
     }
 
     [Fact]

@@ -16,7 +16,7 @@ public sealed class GeneralUtilsTests
     [InlineData("yes", false, false, false)]
     [InlineData("", false, false, false)]
     [InlineData(null, false, false, false)]
-    public void Booleans(string? text, bool forced, bool parses, bool parsed)
+    public void ForceBool_and_TryParseBool_know_on_true_1_off_false_0_and_nothing_else(string? text, bool forced, bool parses, bool parsed)
     {
         Assert.Equal(forced, GeneralUtils.ForceBool(text));
         Assert.Equal(parses, GeneralUtils.TryParseBool(text, out var value));
@@ -49,6 +49,31 @@ public sealed class GeneralUtilsTests
     public void ForceFloat_parses_permissively_and_gives_zero_on_failure(string text, float expected)
     {
         using var culture = new CultureScope("en-US");
+        Assert.Equal(expected, GeneralUtils.ForceFloat(text));
+    }
+
+    [Theory]
+    [MemberData(nameof(DeviceCultures.All), MemberType = typeof(DeviceCultures))]
+    public void Numbers_in_the_invariant_form_read_the_same_in_every_device_language(string culture)
+    {
+        using var scope = new CultureScope(culture);
+        Assert.Equal(0.5f, GeneralUtils.ForceFloat("0.5"));
+        Assert.Equal(-2.25e20f, GeneralUtils.ForceFloat("-2.25E+20"));
+        Assert.Equal(float.NaN, GeneralUtils.ForceFloat("NaN"));
+        Assert.Equal(-7, GeneralUtils.ForceInt("-7"));
+        Assert.Equal(1234, GeneralUtils.ForceInt("1,234"));
+        Assert.Equal(9_000_000_000L, GeneralUtils.ForceLong("9000000000"));
+        Assert.Equal("1.5 of 2,000", GeneralUtils.SafeFormat("{0} of {1:N0}", 1.5, 2000));
+    }
+
+    [Theory]
+    [InlineData("de-DE", "0,85", 0.85f)]
+    [InlineData("fr-FR", "0,85", 0.85f)]
+    [InlineData("tr-TR", "-1,5", -1.5f)]
+    [InlineData("de-DE", "1.234,5", 1234.5f)]
+    public void Numbers_that_earlier_builds_wrote_in_the_device_language_still_read(string culture, string text, float expected)
+    {
+        using var scope = new CultureScope(culture);
         Assert.Equal(expected, GeneralUtils.ForceFloat(text));
     }
 

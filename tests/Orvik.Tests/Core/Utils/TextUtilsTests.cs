@@ -16,7 +16,7 @@ public sealed class TextUtilsTests
     [InlineData(250L * 1048576, "250 MB")]
     [InlineData(1073741824L, "1.0 GB")]
     [InlineData(5L * 1073741824 + 536870912, "5.5 GB")]
-    public void ConvertFileSize(long size, string expected)
+    public void ConvertFileSize_picks_the_unit_and_its_decimals_by_size(long size, string expected)
     {
         using var culture = new CultureScope("en-US");
         Assert.Equal(expected, TextUtils.ConvertFileSize(size));
@@ -36,7 +36,7 @@ public sealed class TextUtilsTests
     [InlineData(2, 100, "cdef")]
     [InlineData(6, int.MaxValue, "")]
     [InlineData(0, 0, "")]
-    public void Slice(int start, int end, string expected) =>
+    public void Slice_counts_negative_ends_from_the_back_and_clamps_the_end(int start, int end, string expected) =>
         Assert.Equal(expected, end == int.MaxValue ? TextUtils.Slice("abcdef", start) : TextUtils.Slice("abcdef", start, end));
 
     [Theory]

@@ -78,6 +78,15 @@ public sealed class TimeUtilsTests
     }
 
     [Theory]
+    [MemberData(nameof(DeviceCultures.All), MemberType = typeof(DeviceCultures))]
+    public void Duration_texts_read_the_same_in_every_device_language(string culture)
+    {
+        using var scope = new CultureScope(culture);
+        Assert.Equal(1500f, TimeUtils.ForceDevSecFromElapsedTimeString("1,500 secs"));
+        Assert.Equal(7200f, TimeUtils.ForceDevSecFromElapsedTimeString("2 HOURS"));
+    }
+
+    [Theory]
     [InlineData(null, "sec")]
     [InlineData("H", "hour")]
     [InlineData("Hours", "hour")]

@@ -1,3 +1,4 @@
+using Tidepool.Tests.Shared;
 using System.Text;
 using Orvik;
 using Orvik_FileIOAdapter;
@@ -21,6 +22,7 @@ internal sealed class ContentTestDevice : IDisposable
 
     private ContentTestDevice(DeviceProfile profile)
     {
+        FrameworkState.Reset();
         Root = Path.Combine(Path.GetTempPath(), "orvik-update-" + Guid.NewGuid().ToString("N"));
         ContentRoot = Path.Combine(Root, "content");
         Directory.CreateDirectory(ContentRoot);
@@ -30,8 +32,6 @@ internal sealed class ContentTestDevice : IDisposable
         Player.Log.MessageLogged += message => Lines.Add(message.Message);
         // The editor reads log.config from the persistent-data folder, a device from its package.
         File.WriteAllText(Path.Combine(Player.Application.PersistentDataPath, "log.config"), LogConfig);
-        FileUtils.Reset();
-        FileIOAdapterManager.Reset();
         FileIOAdapterManager.InitAdapter();
         PlatformSettings.RecomputeDeviceSettings();
         Log.Reload();
@@ -119,9 +119,7 @@ internal sealed class ContentTestDevice : IDisposable
         {
             Task.Run(() => server.DisposeAsync().AsTask()).GetAwaiter().GetResult();
         }
-        FileUtils.Reset();
-        FileIOAdapterManager.Reset();
-        CryptoUtils.SetUrlDecodeFunc(null);
+        FrameworkState.Reset();
         Directory.Delete(Root, recursive: true);
     }
 }

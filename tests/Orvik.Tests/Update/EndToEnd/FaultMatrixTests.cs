@@ -12,6 +12,9 @@ public sealed class FaultMatrixTests
 {
     private const int Version = 4;
 
+    // Longer than the delay of a slow server, which is still waited for; a server that stalls is given up after it.
+    private const float StallTimeout = 0.5f;
+
     /// <summary>Where on a server the fault is set.</summary>
     public enum FaultScope
     {
@@ -55,6 +58,7 @@ public sealed class FaultMatrixTests
         SetFault(content, faulty, fault, scope);
         var before = DataFolderSnapshot.Take(device.Player.Folders.Root);
         var manager = device.AddUpdateManager(content.BaseUrls);
+        manager.m_stallTimeout = StallTimeout;
 
         Assert.Equal("", device.Initialize(manager, Version));
         Assert.Equal("", device.Download(manager));
@@ -83,6 +87,7 @@ public sealed class FaultMatrixTests
         }
         var before = DataFolderSnapshot.Take(device.Player.Folders.Root);
         var manager = device.AddUpdateManager(content.BaseUrls);
+        manager.m_stallTimeout = StallTimeout;
         var (fails, expected) = ExpectedOutcome(fault, scope, content.Items[0]);
 
         var initError = device.Initialize(manager, Version);
@@ -124,16 +129,18 @@ public sealed class FaultMatrixTests
     {
         ContentFault.ServerError => (true, WebErrors.HttpStatus(500, "Internal Server Error")),
         ContentFault.NotFound => (true, WebErrors.HttpStatus(404, "Not Found")),
-        ContentFault.RefuseConnection or ContentFault.CutShort => (true, WebErrors.ConnectionClosed),
+        ContentFault.RefuseConnection or ContentFault.CutShort or ContentFault.LastByteMissing => (true, WebErrors.ConnectionClosed),
+        ContentFault.StallHalfway => (true, WebErrors.Timeout),
         ContentFault.WrongBytes => (true, scope == FaultScope.ResourceFiles ? $"MD5 mismatch {firstFile.fileName} {firstFile.md5}" : null),
-        ContentFault.Delay or ContentFault.IgnoreRanges => (false, null),
+        ContentFault.Delay or ContentFault.IgnoreRanges or ContentFault.Throttle => (false, null),
         _ => throw new ArgumentOutOfRangeException(nameof(fault), fault, null),
     };
 
     private static void SetFault(PublishedContent content, ContentServer server, ContentFault fault, FaultScope scope)
     {
-        // Short, so a case that waits out the delay on every file stays quick; the manager sets no time-out to compare it with.
+        // Short, so a case that waits out the delay on every file stays quick, and well under the stall time-out.
         server.FaultDelay = TimeSpan.FromMilliseconds(100);
+        server.ThrottleRate = 4 << 20;
         if (scope == FaultScope.WholeServer)
         {
             server.SetFault(fault);

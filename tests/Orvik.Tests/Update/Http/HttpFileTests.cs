@@ -34,32 +34,23 @@ public sealed class HttpFileTests
         Assert.Equal(s_content, File.ReadAllBytes(target));
     }
 
-    [Fact]
-    public void A_partial_file_is_resumed_after_its_last_byte()
+    // A server that ignores the range sends the whole file, which then replaces the bytes kept.
+    [Theory]
+    [InlineData(false, FileLength - 1000)]
+    [InlineData(true, FileLength)]
+    public void A_partial_file_is_resumed_after_its_last_byte_unless_the_server_ignores_the_range(bool ignoresRanges, int sent)
     {
         using var device = StartWithContent(out var target);
-        File.WriteAllBytes(target, s_content[..1000]);
+        if (ignoresRanges)
+        {
+            device.Servers[0].SetFault(ContentFault.IgnoreRanges);
+        }
+        File.WriteAllBytes(target, ignoresRanges ? MakeContent(1000, seed: 3) : s_content[..1000]);
 
         var file = Wait(device, new HttpFile(device.Servers[0].Url("app.apk"), target, true));
 
         Assert.Null(file.error);
-        Assert.Equal(FileLength - 1000, file.contentLength);
-        Assert.Equal(FileLength, file.size);
-        Assert.True(file.isDone);
-        Assert.Equal(s_content, File.ReadAllBytes(target));
-    }
-
-    [Fact]
-    public void A_server_that_ignores_the_range_restarts_the_file_from_its_first_byte()
-    {
-        using var device = StartWithContent(out var target);
-        device.Servers[0].SetFault(ContentFault.IgnoreRanges);
-        File.WriteAllBytes(target, MakeContent(1000, seed: 3));
-
-        var file = Wait(device, new HttpFile(device.Servers[0].Url("app.apk"), target, true));
-
-        Assert.Null(file.error);
-        Assert.Equal(FileLength, file.contentLength);
+        Assert.Equal(sent, file.contentLength);
         Assert.Equal(FileLength, file.size);
         Assert.True(file.isDone);
         Assert.Equal(s_content, File.ReadAllBytes(target));
@@ -134,6 +125,47 @@ public sealed class HttpFileTests
         Assert.False(file.keepWaiting);
         Assert.False(file.isDone);
         Assert.Empty(File.ReadAllBytes(target));
+    }
+
+    [Theory]
+    [InlineData(ContentFault.Delay)]
+    [InlineData(ContentFault.StallHalfway)]
+    public void A_server_that_stops_answering_fails_the_download_after_the_stall_time_out(ContentFault fault)
+    {
+        using var device = StartWithContent(out var target);
+        device.Servers[0].SetFault(fault);
+        var stallTimeout = LargeFileClient.StallTimeout;
+        LargeFileClient.StallTimeout = TimeSpan.FromSeconds(0.5);
+        try
+        {
+            var file = Wait(device, new HttpFile(device.Servers[0].Url("app.apk"), target, true));
+
+            Assert.IsType<TimeoutException>(file.error);
+            Assert.Contains("app.apk", file.error.Message, StringComparison.Ordinal);
+            Assert.False(file.isDone);
+            Assert.Equal(fault == ContentFault.Delay ? 0 : FileLength / 2, File.ReadAllBytes(target).Length);
+        }
+        finally
+        {
+            LargeFileClient.StallTimeout = stallTimeout;
+        }
+    }
+
+    [Fact]
+    public void A_large_body_one_byte_short_is_an_error_although_its_progress_reads_1()
+    {
+        const int length = 40_000_000;
+        using var device = ContentTestDevice.Start(servers: 1);
+        device.WriteContent("app.apk", new byte[length]);
+        device.Servers[0].SetFault(ContentFault.LastByteMissing);
+        var target = Path.Combine(device.PersistentDataPath, "app.apk");
+
+        var file = Wait(device, new HttpFile(device.Servers[0].Url("app.apk"), target, false));
+
+        Assert.Equal(1f, file.progress);
+        Assert.Equal(length - 1, file.bytesReceived);
+        Assert.NotNull(file.error);
+        Assert.False(file.isDone);
     }
 
     [Fact]

@@ -45,6 +45,28 @@ public sealed class HttpRequestTests
         Assert.Equal(0, request.contentLength);
     }
 
+    [Fact]
+    public void A_server_that_accepts_and_never_answers_fails_the_request_after_the_stall_time_out()
+    {
+        using var device = ContentTestDevice.Start(servers: 1);
+        device.WriteContent("app.apk", new byte[1000]);
+        device.Servers[0].SetFault(ContentFault.Delay);
+        var stallTimeout = LargeFileClient.StallTimeout;
+        LargeFileClient.StallTimeout = TimeSpan.FromSeconds(0.5);
+        try
+        {
+            var request = Wait(device, new HttpRequest(device.Servers[0].Url("app.apk")));
+
+            Assert.IsType<TimeoutException>(request.error);
+            Assert.Contains("app.apk", request.error.Message, StringComparison.Ordinal);
+            Assert.Equal(0, request.contentLength);
+        }
+        finally
+        {
+            LargeFileClient.StallTimeout = stallTimeout;
+        }
+    }
+
     private static HttpRequest Wait(ContentTestDevice device, HttpRequest request)
     {
         Assert.True(device.RunUntil(() => !request.keepWaiting));

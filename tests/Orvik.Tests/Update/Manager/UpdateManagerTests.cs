@@ -83,33 +83,86 @@ public sealed class UpdateManagerTests
     }
 
     [Fact]
-    public async Task A_file_with_wrong_bytes_on_one_server_is_fetched_again_from_the_next()
+    public async Task A_server_that_accepts_the_manifest_request_and_never_answers_is_given_up_for_the_next_one()
     {
         using var device = new UpdateTestDevice();
         await using var tree = await ContentTree.StartAsync(Path.Combine(device.Root, "cdn"), serverCount: 2);
         var item = tree.AddFile("ui/main.bundle", UpdateTestDevice.RandomBytes(5000, 4));
         tree.WriteManifest(2, [item]);
-        tree.Servers[0].SetFault(ContentTree.RequestPath(item), ContentFault.WrongBytes);
+        tree.Servers[0].FaultDelay = TimeSpan.FromMinutes(5);
+        tree.Servers[0].SetFault(ContentTree.ManifestPath(2), ContentFault.Delay);
         var manager = device.AddUpdateManager(tree.BaseUrls);
+        manager.m_stallTimeout = 0.25f;
+
+        Assert.Equal("", device.Initialize(manager, 2));
+
+        Assert.Equal([1, 1], tree.Servers.Select(server => server.RequestCount(ContentTree.ManifestPath(2))));
+        Assert.Equal(1, manager.GetProgress()!.numFilesToDownload);
+        Assert.EndsWith($" - {WebErrors.Timeout}", Assert.Single(device.UpdateLines(LogKind.Error)));
+    }
+
+    [Theory]
+    [InlineData(ContentFault.Delay)]
+    [InlineData(ContentFault.StallHalfway)]
+    public async Task Files_given_up_on_a_stalled_server_are_kept_whole_from_the_next_one(ContentFault fault)
+    {
+        using var device = new UpdateTestDevice();
+        await using var tree = await ContentTree.StartAsync(Path.Combine(device.Root, "cdn"), serverCount: 2);
+        var items = Enumerable.Range(0, 6).Select(i => tree.AddFile($"ui/part{i}.bundle", UpdateTestDevice.RandomBytes(600_000, i))).ToList();
+        tree.WriteManifest(2, items);
+        // Each file stalls on the server the one before it ended on, so every file fails over once.
+        for (var i = 0; i < items.Count; i++)
+        {
+            tree.Servers[i % 2].FaultDelay = TimeSpan.FromMinutes(5);
+            tree.Servers[i % 2].SetFault(ContentTree.RequestPath(items[i]), fault);
+        }
+        var manager = device.AddUpdateManager(tree.BaseUrls);
+        manager.m_stallTimeout = 0.25f;
 
         Assert.Equal("", device.Initialize(manager, 2));
         Assert.Equal("", device.Download(manager));
 
-        Assert.Equal([1, 1], tree.Servers.Select(server => server.RequestCount(ContentTree.RequestPath(item))));
-        Assert.Equal(UpdateTestDevice.RandomBytes(5000, 4), File.ReadAllBytes(Path.Combine(device.CacheFolder, "ui/main.bundle")));
-        var error = Assert.Single(device.UpdateLines(LogKind.Error));
-        Assert.EndsWith($" - error: MD5 mismatch ui/main.bundle {item.md5}", error);
+        Assert.Equal(2, UpdateManifest.GetVersion(device.CachedManifest));
+        foreach (var (item, seed) in items.Select((item, seed) => (item, seed)))
+        {
+            Assert.Equal(UpdateTestDevice.RandomBytes(600_000, seed), File.ReadAllBytes(Path.Combine(device.CacheFolder, item.fileName)));
+        }
+        Assert.Empty(Directory.GetFiles(device.CacheFolder, "*.part", SearchOption.AllDirectories));
     }
 
     [Fact]
-    public async Task A_server_that_stops_sending_is_given_up_after_the_stall_time_and_the_next_one_serves_the_file()
+    public async Task A_slow_link_that_keeps_sending_is_no_stall_even_where_a_block_of_the_body_takes_longer_than_the_stall_time()
+    {
+        using var device = new UpdateTestDevice();
+        await using var tree = await ContentTree.StartAsync(Path.Combine(device.Root, "cdn"));
+        // Past the size that goes through the two-stage copy, whose blocks of 256 KiB take 1.3 s at this rate.
+        var content = UpdateTestDevice.RandomBytes(600_000, 6);
+        var item = tree.AddFile("ui/large.bundle", content);
+        tree.WriteManifest(2, [item]);
+        tree.Servers[0].ThrottleRate = 200_000;
+        tree.Servers[0].SetFault(ContentTree.RequestPath(item), ContentFault.Throttle);
+        var manager = device.AddUpdateManager(tree.BaseUrls);
+        manager.m_stallTimeout = 0.5f;
+
+        Assert.Equal("", device.Initialize(manager, 2));
+        Assert.Equal("", device.Download(manager));
+
+        Assert.Equal(1, tree.Servers[0].RequestCount(ContentTree.RequestPath(item)));
+        Assert.Equal(content, File.ReadAllBytes(Path.Combine(device.CacheFolder, "ui/large.bundle")));
+    }
+
+    // Wrong bytes fail the MD5 check; a server that stops sending is given up after the stall time.
+    [Theory]
+    [InlineData(ContentFault.WrongBytes)]
+    [InlineData(ContentFault.Delay)]
+    public async Task A_file_that_fails_on_one_server_is_fetched_again_from_the_next(ContentFault fault)
     {
         using var device = new UpdateTestDevice();
         await using var tree = await ContentTree.StartAsync(Path.Combine(device.Root, "cdn"), serverCount: 2);
         var item = tree.AddFile("ui/main.bundle", UpdateTestDevice.RandomBytes(5000, 4));
         tree.WriteManifest(2, [item]);
         tree.Servers[0].FaultDelay = TimeSpan.FromSeconds(2);
-        tree.Servers[0].SetFault(ContentTree.RequestPath(item), ContentFault.Delay);
+        tree.Servers[0].SetFault(ContentTree.RequestPath(item), fault);
         var manager = device.AddUpdateManager(tree.BaseUrls);
         manager.m_stallTimeout = 0.25f;
 
@@ -119,7 +172,7 @@ public sealed class UpdateManagerTests
         Assert.Equal([1, 1], tree.Servers.Select(server => server.RequestCount(ContentTree.RequestPath(item))));
         Assert.Equal(UpdateTestDevice.RandomBytes(5000, 4), File.ReadAllBytes(Path.Combine(device.CacheFolder, "ui/main.bundle")));
         var error = Assert.Single(device.UpdateLines(LogKind.Error));
-        Assert.EndsWith($" - error: {WebErrors.Timeout}", error);
+        Assert.EndsWith(fault == ContentFault.Delay ? $" - error: {WebErrors.Timeout}" : $" - error: MD5 mismatch ui/main.bundle {item.md5}", error);
     }
 
     [Fact]

@@ -1,3 +1,4 @@
+using Tidepool.Tests.Shared;
 using System.Diagnostics;
 using Orvik;
 using Orvik_FileIOAdapter;
@@ -21,6 +22,7 @@ internal sealed class UpdateTestDevice : IDisposable
 
     public UpdateTestDevice(string? root = null, string profile = "android")
     {
+        FrameworkState.Reset();
         Root = root ?? Directory.CreateTempSubdirectory("orvik-update-").FullName;
         // A restarted device keeps its package, as an installed application does.
         var packagePath = Path.Combine(Root, "Tidepool.apk");
@@ -30,7 +32,6 @@ internal sealed class UpdateTestDevice : IDisposable
         Player = TestPlayers.Headless(DeviceProfile.Named(profile), Path.Combine(Root, "data"), _package);
         Player.Log.MessageLogged += message => Messages.Add(message);
         PlatformSettings.RecomputeDeviceSettings();
-        FileUtils.Reset();
         FileUtils.IOAdapter = new FileIOAdapter_NotWebGL();
         Log.Reload();
         Messages.Clear();
@@ -117,8 +118,7 @@ internal sealed class UpdateTestDevice : IDisposable
         _disposed = true;
         Player.Dispose();
         _package.Dispose();
-        FileUtils.Reset();
-        Log.Reload();
+        FrameworkState.Reset();
     }
 
     public void Dispose()

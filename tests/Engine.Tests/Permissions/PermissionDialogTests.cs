@@ -2,11 +2,12 @@ using System.Numerics;
 using Tidepool.Engine.Device;
 using Tidepool.Engine.Input;
 using Tidepool.Engine.Loop;
+using Tidepool.Engine.Permissions;
 using Tidepool.Engine.Tests.Scenes;
 using Tidepool.Engine.Tests.Text;
 using Tidepool.Engine.UI;
 
-namespace Tidepool.Engine.Tests.Device;
+namespace Tidepool.Engine.Tests.Permissions;
 
 public sealed class PermissionDialogTests : IDisposable
 {

@@ -1,8 +1,9 @@
 using System.Numerics;
+using Tidepool.Engine.Device;
 using Tidepool.Engine.Text;
 using Tidepool.Engine.UI;
 
-namespace Tidepool.Engine.Device;
+namespace Tidepool.Engine.Permissions;
 
 /// <summary>
 /// The system-style dialog in which the user answers permission questions under the ask policy: a dim panel

@@ -1,4 +1,4 @@
-namespace Tidepool.Engine.Device;
+namespace Tidepool.Engine.Permissions;
 
 /// <summary>What the permission dialog calls a permission, in words a user knows.</summary>
 public static class PermissionNames

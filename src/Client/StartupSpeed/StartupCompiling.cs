@@ -1,6 +1,6 @@
 using System.Runtime;
 
-namespace Tidepool.Client.Startup;
+namespace Tidepool.Client.StartupSpeed;
 
 /// <summary>
 /// Keeps a record of the methods a start compiles beside the client's own files, and on the next start compiles

@@ -1,6 +1,6 @@
 using System.Runtime;
 
-namespace Tidepool.Client.Startup;
+namespace Tidepool.Client.StartupSpeed;
 
 /// <summary>
 /// Holds off garbage collection while the client starts: from the process's first line until the first scene

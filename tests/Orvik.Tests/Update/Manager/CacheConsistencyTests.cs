@@ -1,0 +1,60 @@
+using Orvik;
+using Tidepool.DevServer.Content;
+
+namespace Tidepool.Orvik.Tests.Update.Manager;
+
+/// <summary>The cached manifest never vouches for bytes it does not describe, whatever stopped an update.</summary>
+public sealed class CacheConsistencyTests
+{
+    [Fact]
+    public async Task An_upgrade_stopped_after_some_files_and_then_rolled_back_brings_the_cache_back_to_the_old_files()
+    {
+        using var device = new UpdateTestDevice();
+        await using var tree = await ContentTree.StartAsync(Path.Combine(device.Root, "cdn"));
+        var oldA = tree.AddFile("a.txt", "a of version 1");
+        var oldB = tree.AddFile("b.txt", "b of version 1");
+        tree.WriteManifest(1, [oldA, oldB]);
+        var manager = device.AddUpdateManager(tree.BaseUrls);
+        Assert.Equal("", device.Initialize(manager, 1));
+        Assert.Equal("", device.Download(manager));
+        // Version 2 stops after its first file has replaced the old one, as a kill or a failed second file leaves it.
+        var newA = tree.AddFile("a.txt", "a of version 2, longer");
+        var newB = tree.AddFile("b.txt", "b of version 2");
+        tree.WriteManifest(2, [newA, newB]);
+        tree.Servers[0].SetFault(ContentTree.RequestPath(newB), ContentFault.WrongBytes);
+        Assert.Equal("", device.Initialize(manager, 2));
+        Assert.StartsWith("MD5 mismatch b.txt", device.Download(manager));
+        Assert.Equal("a of version 2, longer", File.ReadAllText(Path.Combine(device.CacheFolder, "a.txt")));
+
+        // The version file goes back to version 1.
+        Assert.Equal("", device.Initialize(manager, 1));
+        Assert.Equal("", device.Download(manager));
+
+        Assert.Equal(1, UpdateManifest.GetVersion(device.CachedManifest));
+        Assert.Equal("a of version 1", File.ReadAllText(Path.Combine(device.CacheFolder, "a.txt")));
+        Assert.Equal("b of version 1", File.ReadAllText(Path.Combine(device.CacheFolder, "b.txt")));
+        Assert.Equal(2, tree.Servers[0].RequestCount(ContentTree.RequestPath(oldA)));
+        Assert.Equal(1, tree.Servers[0].RequestCount(ContentTree.RequestPath(oldB)));
+    }
+
+    [Fact]
+    public async Task A_file_whose_size_differs_from_the_cached_manifest_is_fetched_again_when_the_version_changes()
+    {
+        using var device = new UpdateTestDevice();
+        await using var tree = await ContentTree.StartAsync(Path.Combine(device.Root, "cdn"));
+        var same = tree.AddFile("same.txt", "unchanged in version 2");
+        var changed = tree.AddFile("changed.txt", "version 2");
+        tree.WriteManifest(2, [same, changed]);
+        // A cache that an older client left mixed: its manifest says version 1 of same.txt, the file holds other bytes.
+        Directory.CreateDirectory(device.CacheFolder);
+        File.WriteAllText(Path.Combine(device.CacheFolder, "same.txt"), "other bytes");
+        File.WriteAllText(device.CachedManifest, $"flag;version;1\n{same}\nchanged.txt;9;00000000000000000000000000000000\n");
+        var manager = device.AddUpdateManager(tree.BaseUrls);
+
+        Assert.Equal("", device.Initialize(manager, 2));
+        Assert.Equal(2, manager.GetProgress()!.numFilesToDownload);
+        Assert.Equal("", device.Download(manager));
+
+        Assert.Equal("unchanged in version 2", File.ReadAllText(Path.Combine(device.CacheFolder, "same.txt")));
+    }
+}
