@@ -27,15 +27,18 @@ internal sealed class BareSocketRuns : IAsyncDisposable
         return runs;
     }
 
-    /// <returns>Packets per second.</returns>
-    public async Task<double> FloodAsync(int warmUp, int count, int bodySize)
+    /// <returns>Packets per second, and bytes allocated in the whole process per packet.</returns>
+    public async Task<(double Rate, double AllocatedPerPacket)> FloodAsync(int warmUp, int count, int bodySize)
     {
         await SendAsync(GameMessages.AskFlood(warmUp, bodySize));
         await ReceiveMessagesAsync(warmUp);
+        GC.Collect();
+        var allocated = GC.GetTotalAllocatedBytes(precise: true);
         var started = Stopwatch.GetTimestamp();
         await SendAsync(GameMessages.AskFlood(count, bodySize));
         await ReceiveMessagesAsync(count);
-        return count / Stopwatch.GetElapsedTime(started).TotalSeconds;
+        var seconds = Stopwatch.GetElapsedTime(started).TotalSeconds;
+        return (count / seconds, (GC.GetTotalAllocatedBytes(precise: true) - allocated) / (double)count);
     }
 
     /// <returns>The round trips in seconds.</returns>
