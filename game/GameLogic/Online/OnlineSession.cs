@@ -1,3 +1,4 @@
+using System.Globalization;
 using GameLogic.Net;
 using Orvik;
 using Tidepool.Engine.Web.Sockets;
@@ -89,7 +90,7 @@ public sealed class OnlineSession : IConnectionListener<GamePacket>
         }
         else if (connected && now - m_lastHeard > SilenceLimit.TotalSeconds)
         {
-            GoOffline($"no answer from the server for {SilenceLimit.TotalSeconds:0} s");
+            GoOffline(string.Create(CultureInfo.InvariantCulture, $"no answer from the server for {SilenceLimit.TotalSeconds:0} s"));
         }
         else if (State == OnlineState.Online)
         {

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Net.WebSockets;
 using System.Threading.Channels;
 
@@ -152,7 +153,7 @@ public sealed partial class WebSocketClient : IWebSocket, IDisposable
         }
         catch (OperationCanceledException) when (!_lifetime.IsCancellationRequested)
         {
-            throw new TimeoutException($"no connection to {Url} within {_options.ConnectTimeout.TotalSeconds:0.###} s");
+            throw new TimeoutException(string.Create(CultureInfo.InvariantCulture, $"no connection to {Url} within {_options.ConnectTimeout.TotalSeconds:0.###} s"));
         }
     }
 
