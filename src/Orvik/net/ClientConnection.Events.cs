@@ -11,6 +11,7 @@ public sealed partial class ClientConnection<PacketType, WebSocketType>
     private List<ConnectionEvent> m_deliveringEvents = [];
     private readonly Stack<ConnectionEvent> m_freeEvents = new();
     private double m_keyDeadline = double.PositiveInfinity;
+    private bool m_delivering;
 
     private enum ConnectionEventTypes
     {
@@ -20,8 +21,29 @@ public sealed partial class ClientConnection<PacketType, WebSocketType>
     }
 
     /// <summary>Delivers what the socket reported since the last call, in order, then sends the queued packets.
-    /// Call once per frame on the main thread.</summary>
+    /// Call once per frame on the main thread; a call from a handler while events are delivered does nothing.</summary>
     public void Update()
+    {
+        if (m_delivering)
+        {
+            return;
+        }
+        m_delivering = true;
+        try
+        {
+            DeliverEvents();
+        }
+        finally
+        {
+            m_delivering = false;
+        }
+        if (m_socket is not null && m_connectionState == ConnectionState.Connected)
+        {
+            SendQueuedPackets();
+        }
+    }
+
+    private void DeliverEvents()
     {
         CheckKeyTimeout();
         lock (m_mutex)
@@ -45,10 +67,6 @@ public sealed partial class ClientConnection<PacketType, WebSocketType>
             }
         }
         m_deliveringEvents.Clear();
-        if (m_socket is not null && m_connectionState == ConnectionState.Connected)
-        {
-            SendQueuedPackets();
-        }
     }
 
     private void Deliver(ConnectionEvent connectionEvent)

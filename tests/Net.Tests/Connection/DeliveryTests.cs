@@ -2,6 +2,8 @@ using System.Buffers.Binary;
 using System.Net.WebSockets;
 using System.Text;
 using GameLogic.Net;
+using Orvik;
+using Tidepool.GameServer.Serving;
 using Tidepool.Net.Tests.Harness;
 
 namespace Tidepool.Net.Tests.Connection;
@@ -35,5 +37,39 @@ public sealed class DeliveryTests
         frames.Step();
 
         Assert.Equal(events, client.Events);
+    }
+
+    [Fact]
+    public async Task A_handler_that_throws_or_updates_again_loses_no_later_event()
+    {
+        await using var server = await SampleGameServer.StartAsync();
+        using var frames = new Frames();
+        var client = frames.NewClient();
+        var meddler = new Meddler(client.Connection);
+        client.Connection.AddListener(meddler, null);
+        client.Connect(server.Port);
+        client.Connection.QueuePacket(GameMessages.Hello("ann"));
+        for (byte i = 1; i <= 3; i++)
+        {
+            client.Connection.QueuePacket(GameMessages.Echo([i]));
+        }
+
+        frames.Until(() => client.Packets.Count == 4, "the welcome and three echoes");
+
+        Assert.Equal([[1], [2], [3]], client.PacketsOf(GameMessage.Echo).Select(p => p.Body));
+        Assert.Equal(4, meddler.Calls);
+    }
+
+    /// <summary>Throws at every packet, after calling the connection's update from inside its delivery.</summary>
+    private sealed class Meddler(ClientConnection<GamePacket, Engine.Web.Sockets.WebSocketClient> connection) : IConnectionListener<GamePacket>
+    {
+        public int Calls { get; private set; }
+
+        public void PacketReceived(GamePacket p, object? state)
+        {
+            Calls++;
+            connection.Update();
+            throw new InvalidOperationException("the game's handler failed");
+        }
     }
 }

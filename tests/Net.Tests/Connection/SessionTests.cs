@@ -115,6 +115,27 @@ public sealed class SessionTests : IAsyncLifetime
     }
 
     [Fact]
+    public void Players_joining_at_once_each_see_all_the_others()
+    {
+        var names = Enumerable.Range(1, 8).Select(i => $"p{i}").ToList();
+        var clients = names.Select(name =>
+        {
+            var client = _frames.NewClient();
+            client.Connect(_server.Port);
+            client.Connection.QueuePacket(GameMessages.Hello(name));
+            client.Connection.QueuePacket(GameMessages.Join("crowd"));
+            return client;
+        }).ToList();
+
+        _frames.Until(() => clients.All(client => Seen(client).Count == names.Count - 1), "everyone seeing everyone");
+
+        foreach (var (client, name) in clients.Zip(names))
+        {
+            Assert.Equal(names.Where(other => other != name).Order(), Seen(client).Order());
+        }
+    }
+
+    [Fact]
     public void Connecting_again_after_a_drop_starts_a_fresh_session_with_nothing_of_the_old_one()
     {
         _server.Fault = GameServerFault.Drop;
@@ -136,6 +157,24 @@ public sealed class SessionTests : IAsyncLifetime
     {
         _frames.Dispose();
         await _server.DisposeAsync();
+    }
+
+    /// <summary>The others as a player knows them: the room's answer, then whoever joined after it.</summary>
+    private static List<string> Seen(TestClient client)
+    {
+        var seen = new List<string>();
+        foreach (var packet in client.Packets)
+        {
+            if (packet.Kind == GameMessage.Join)
+            {
+                seen = GameMessages.ReadRoom(packet).Select(player => player.Name).ToList();
+            }
+            else if (packet.Kind == GameMessage.Joined)
+            {
+                seen.Add(GameMessages.ReadJoined(packet).Name);
+            }
+        }
+        return seen;
     }
 
     private static (float, float) Position(GamePacket moved)

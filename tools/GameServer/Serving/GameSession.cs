@@ -228,9 +228,20 @@ internal sealed class GameSession(SampleGameServer server, WebSocket socket, Htt
     private async Task JoinAsync(string room, CancellationToken stop)
     {
         await LeaveRoomAsync();
-        var others = server.Rooms.Join(this, room);
-        _room = room;
-        await SendAsync(GameMessages.Room(others.Select(other => other.Player).ToList()), stop);
+        List<GameSession> others;
+        // The others can write to this player only once it is in the room, and only with the send lock: holding it
+        // from joining to the room's answer puts their news after the answer, which the player takes as the whole room.
+        await _sending.WaitAsync(stop);
+        try
+        {
+            others = server.Rooms.Join(this, room);
+            _room = room;
+            await WriteAsync(GameMessages.Room(others.Select(other => other.Player).ToList()).Encode(), stop);
+        }
+        finally
+        {
+            _sending.Release();
+        }
         await TellAsync(others, GameMessages.Joined(playerId, Player.Name));
     }
 
@@ -268,22 +279,26 @@ internal sealed class GameSession(SampleGameServer server, WebSocket socket, Htt
         await _sending.WaitAsync(stop);
         try
         {
-            if (fault == GameServerFault.SpanMessages)
-            {
-                for (var offset = 0; offset < bytes.Length; offset += server.PieceSize)
-                {
-                    var piece = bytes.AsMemory(offset, Math.Min(server.PieceSize, bytes.Length - offset));
-                    await socket.SendAsync(piece, WebSocketMessageType.Binary, true, stop);
-                }
-            }
-            else
-            {
-                await socket.SendAsync(bytes, WebSocketMessageType.Binary, true, stop);
-            }
+            await WriteAsync(bytes, stop);
         }
         finally
         {
             _sending.Release();
+        }
+    }
+
+    /// <summary>Writes the bytes; the caller holds the send lock.</summary>
+    private async Task WriteAsync(byte[] bytes, CancellationToken stop)
+    {
+        if (fault != GameServerFault.SpanMessages)
+        {
+            await socket.SendAsync(bytes, WebSocketMessageType.Binary, true, stop);
+            return;
+        }
+        for (var offset = 0; offset < bytes.Length; offset += server.PieceSize)
+        {
+            var piece = bytes.AsMemory(offset, Math.Min(server.PieceSize, bytes.Length - offset));
+            await socket.SendAsync(piece, WebSocketMessageType.Binary, true, stop);
         }
     }
 }
