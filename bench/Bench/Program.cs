@@ -3,25 +3,48 @@ using Tidepool.Bench;
 using Tidepool.Bench.Assets;
 using Tidepool.Bench.Boot;
 using Tidepool.Bench.Crypto;
+using Tidepool.Bench.Errors;
 using Tidepool.Bench.Frame;
+using Tidepool.Bench.Glow;
 using Tidepool.Bench.Net;
 using Tidepool.Bench.Strings;
+using Tidepool.Bench.Touch;
 using Tidepool.Bench.Tweens;
 using Tidepool.Bench.Update;
 
 // Benchmarks report; they never fail the run, so the exit code is 0 either way (64 for an unknown argument).
-// Arguments name the groups to run (frame, update, md5, assets, strings, boot, tweens, net; all when none is named). --quick measures frames with a
+// Arguments name the groups to run (frame, update, md5, assets, strings, boot, tweens, touch, errors, glow, net; all when none is named). --quick measures frames with a
 // stopwatch instead of BenchmarkDotNet and, named alone, runs only the frame group, as it always did.
 if (args is [AssetsBenchmark.ChildFlag, var measurement])
 {
     return AssetsBenchmark.RunChild(measurement);
 }
-string[] groupNames = ["frame", "update", "md5", "assets", "strings", "boot", "tweens", "net"];
+string[] groupNames = ["frame", "update", "md5", "assets", "strings", "boot", "tweens", "touch", "errors", "glow", "net"];
+if (args.Contains("--help") || args.Contains("-h"))
+{
+    Console.WriteLine("""
+        Usage: dotnet run -c Release --project bench/Bench -- [GROUP ...] [--quick]
+        Runs the named groups (all when none is named) and prints each result beside its goal.
+          frame    frame loop: empty frames, many objects, routines and waits (BenchmarkDotNet)
+          update   resource download: the update manager against curl on a local server (needs curl)
+          md5      file digests against md5sum (needs md5sum)
+          assets   a cold load of many bundles beside reading their files, and the idle step
+          strings  a large string table loaded beside reading and splitting the file
+          boot     client start-up to the scene "Main", cold and warm, beside an empty and a one-fetch program
+          tweens   1,000 code tweens and 1,000 tween components beside a plain ease-and-write loop
+          touch    two fingers moving every frame with gestures, joystick and slime meshes: allocations
+          errors   10,000 identical errors logged in one frame: uploads and allocations per repeated error
+          glow     the glow effect at the profile's screen size beside the same frame without it
+          net      packets a second and allocation through the game connection, and the echo round trip, beside a bare ClientWebSocket loop
+          --quick  frames measured with a stopwatch instead of BenchmarkDotNet; alone, runs only the frame group
+        """);
+    return 0;
+}
 var quick = args.Contains("--quick");
 var named = args.Where(arg => arg != "--quick").Select(arg => arg.ToLowerInvariant()).ToList();
 if (named.FirstOrDefault(name => !groupNames.Contains(name)) is { } unknown)
 {
-    Console.Error.WriteLine($"unknown benchmark group '{unknown}'; use any of {string.Join(", ", groupNames)}, and --quick");
+    Console.Error.WriteLine($"unknown benchmark group '{unknown}'; use any of {string.Join(", ", groupNames)}, and --quick (see --help)");
     return 64;
 }
 var groups = named.Count > 0 ? named : quick ? ["frame"] : groupNames.ToList();
@@ -37,6 +60,9 @@ foreach (var group in groupNames.Where(groups.Contains))
         "strings" => StringsBenchmark.Run(Console.Out),
         "boot" => BootBenchmark.Run(Console.Out),
         "tweens" => TweensBenchmark.Run(Console.Out),
+        "touch" => TouchBenchmark.Run(Console.Out),
+        "errors" => ErrorFloodBenchmark.Run(Console.Out),
+        "glow" => GlowBenchmark.Run(Console.Out),
         "net" => NetBenchmark.Run(Console.Out),
         _ => Md5Benchmark.Run(Console.Out),
     });

@@ -20,4 +20,7 @@ internal readonly record struct Letterbox(float Scale, Rect Destination)
 
     public Vector2 ToDevice(Vector2 windowPoint) =>
         new((windowPoint.X - Destination.X) / Scale, (windowPoint.Y - Destination.Y) / Scale);
+
+    public Vector2 ToWindow(Vector2 devicePoint) =>
+        new(Destination.X + (devicePoint.X * Scale), Destination.Y + (devicePoint.Y * Scale));
 }

@@ -81,6 +81,7 @@ public sealed partial class RaylibBackend : IBackend
         Rlgl.SetBlendFactorsSeparate(Rlgl.SRC_ALPHA, Rlgl.ONE_MINUS_SRC_ALPHA, Rlgl.ONE, Rlgl.ONE_MINUS_SRC_ALPHA, Rlgl.FUNC_ADD, Rlgl.FUNC_ADD);
         _screen = Rl.LoadRenderTexture(screenWidth, screenHeight);
         Rl.SetTextureFilter(_screen.Texture, TextureFilter.Bilinear);
+        OpenInput();
     }
 
     public IRenderer BeginFrame()
@@ -89,6 +90,7 @@ public sealed partial class RaylibBackend : IBackend
         Rl.BeginDrawing();
         Rl.BeginTextureMode(_screen);
         Rl.BeginBlendMode(BlendMode.CustomSeparate);
+        _offscreen?.FrameBegun();
         _renderer.BeginFrame();
         return _renderer;
     }
@@ -105,6 +107,7 @@ public sealed partial class RaylibBackend : IBackend
         // Render textures are stored bottom row first: a negative source height flips them upright.
         var source = new Rectangle(0, 0, _screenWidth, -_screenHeight);
         Rl.DrawTexturePro(_screen.Texture, source, letterbox.Destination.ToRaylib(), Vector2.Zero, 0f, Raylib_cs.Color.White);
+        DrawEmulatedFingers(letterbox);
         Rl.EndDrawing();
         _textures.FreeUnreferenced();
     }
@@ -118,8 +121,10 @@ public sealed partial class RaylibBackend : IBackend
         {
             return;
         }
+        CloseInput();
         _fonts.Dispose();
         _textures.Dispose();
+        DisposeOffscreen();
         Rl.UnloadRenderTexture(_screen);
         Rl.CloseWindow();
         _isOpen = false;

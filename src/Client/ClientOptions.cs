@@ -14,17 +14,25 @@ internal sealed record ClientOptions
           --timeout SECONDS          fail if still running after this many seconds
           --data DIR                 the device's data folder (default: under the user's data directory)
           --package FILE             the application package (default: Tidepool.apk beside the client)
-          --profile NAME             device profile: android, ios, webgl, windows, mac, editor
-          --network lan|carrier|none how the device reaches the network
-          --permissions grant|deny|ask  how permission requests are answered
+          --profile NAME             device profile: android, ios, webgl, windows, mac, editor (default: android)
+          --language NAME            the device's system language, as set on a phone: zhCN, zhTW, enUS, thTH
+                                     (the game's languages) or any other locale name (default: enUS). The game
+                                     follows it on its first start; its choice is then kept in the device's
+                                     stored preference "Locale" (--fresh on the launcher starts over)
+          --network lan|carrier|none how the device reaches the network (default: lan)
+          --permissions grant|deny|ask  how permission requests are answered (default: grant)
           --screenshot FILE          save the device screen as PNG when the client quits
           --stepped-time             advance time by a fixed 1/60 s per frame
           --unthrottled              run frames back to back in real time (network time-outs still hold)
           --until-scene NAME         quit once the scene NAME has loaded and drawn one frame; a run that
                                      ends without reaching it exits with 3
+          --verbose                  print every log line, the developers' debug lines too (default: the
+                                     levels the package's log.config sets)
           --answer-dialog ANSWER     tap the boot dialog's button when it shows: confirm, cancel, or
                                      EVENT=confirm|cancel,... for those events only (e.g. DOWNLOAD_APK=confirm)
+          --check-options            only check these options: exit 0, or 64 with the reason
           --help                     show this text
+        Relative paths are taken from the folder the client was started in.
         """;
 
     public bool Headless { get; init; }
@@ -39,6 +47,8 @@ internal sealed record ClientOptions
 
     public string Profile { get; init; } = "android";
 
+    public SystemLanguage? Language { get; init; }
+
     public NetworkKind? Network { get; init; }
 
     public PermissionPolicy? Permissions { get; init; }
@@ -51,10 +61,16 @@ internal sealed record ClientOptions
 
     public string? UntilScene { get; init; }
 
+    /// <summary>The console shows every line of the debug log, the developers' too, not only a player's.</summary>
+    public bool Verbose { get; init; }
+
     /// <summary>How the boot's dialog is answered; none leaves it to the person at the device.</summary>
     public DialogAnswers? AnswerDialog { get; init; }
 
     public bool ShowHelp { get; init; }
+
+    /// <summary>Only read the options, for a launcher that checks them before it starts anything.</summary>
+    public bool CheckOnly { get; init; }
 
     /// <summary>Reads the arguments; throws <see cref="FormatException"/> with a one-line reason for bad ones.</summary>
     public static ClientOptions Parse(IReadOnlyList<string> args)
@@ -76,21 +92,39 @@ internal sealed record ClientOptions
                 "--headless" => options with { Headless = true },
                 "--frames" => options with { Frames = PositiveInt(name, Value()) },
                 "--timeout" => options with { TimeoutSeconds = PositiveSeconds(name, Value()) },
-                "--data" => options with { DataFolder = Value() },
-                "--package" => options with { PackagePath = Value() },
-                "--profile" => options with { Profile = Value() },
+                "--data" => options with { DataFolder = FullPath(Value()) },
+                "--package" => options with { PackagePath = FullPath(Value()) },
+                "--profile" => options with { Profile = ParseProfile(Value()) },
+                "--language" => options with { Language = ParseLanguage(Value()) },
                 "--network" => options with { Network = ParseNetwork(Value()) },
                 "--permissions" => options with { Permissions = ParsePermissions(Value()) },
-                "--screenshot" => options with { ScreenshotPath = Value() },
+                "--screenshot" => options with { ScreenshotPath = FullPath(Value()) },
                 "--stepped-time" => options with { SteppedTime = true },
                 "--unthrottled" => options with { Unthrottled = true },
                 "--until-scene" => options with { UntilScene = Value() },
+                "--verbose" => options with { Verbose = true },
                 "--answer-dialog" => options with { AnswerDialog = DialogAnswers.Parse(Value()) },
                 "--help" or "-h" => options with { ShowHelp = true },
+                "--check-options" => options with { CheckOnly = true },
                 _ => throw new FormatException($"unknown option {name} (see --help)"),
             };
         }
         return options;
+    }
+
+    // Taken from the starting folder at once: nothing later may depend on where the process stands.
+    private static string FullPath(string path) => Path.GetFullPath(path);
+
+    private static string ParseProfile(string text)
+    {
+        try
+        {
+            return DeviceProfile.Named(text).Name;
+        }
+        catch (ArgumentException error)
+        {
+            throw new FormatException(error.Message);
+        }
     }
 
     private static int PositiveInt(string name, string text) =>
@@ -102,6 +136,18 @@ internal sealed record ClientOptions
         double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var value) && value > 0 && double.IsFinite(value)
             ? value
             : throw new FormatException($"{name} needs a number of seconds above 0, not \"{text}\"");
+
+    private static SystemLanguage ParseLanguage(string text)
+    {
+        try
+        {
+            return SystemLanguageNames.Parse(text);
+        }
+        catch (FormatException error)
+        {
+            throw new FormatException($"--language: {error.Message}");
+        }
+    }
 
     private static NetworkKind ParseNetwork(string text) => text switch
     {

@@ -18,6 +18,9 @@ internal static class ClientProgram
     public const string PackageFileName = "Tidepool.apk";
     public const string StartupScenePath = "Startup.scene.json";
 
+    // Past this the frames start anyway and the scene comes when its document does.
+    private static readonly TimeSpan StartupReadPatience = TimeSpan.FromSeconds(10);
+
     public static int Run(string[] args, TextWriter console, TextWriter errors)
     {
         ClientOptions options;
@@ -32,6 +35,10 @@ internal static class ClientProgram
         if (options.ShowHelp)
         {
             console.WriteLine(ClientOptions.Usage);
+            return ExitCodes.Ok;
+        }
+        if (options.CheckOnly)
+        {
             return ExitCodes.Ok;
         }
         try
@@ -65,6 +72,8 @@ internal static class ClientProgram
             Console = console,
             WindowTitle = package.Info.ProductName,
         });
+        player.Log.EchoesInfo = options.Verbose;
+        SceneEntries.Announce(player);
         var limits = new RunLimits(player, options);
         if (options.AnswerDialog is { } answers)
         {
@@ -73,6 +82,8 @@ internal static class ClientProgram
         ShippedCode.Load();
         EndStartupAfterTheStartupScene(player);
         var startup = player.Scenes.LoadFromPackageAsync(StartupScenePath, SceneLoadMode.Single);
+        // The first frame draws the splash: it makes the start-up scene once its document is read.
+        startup.WaitUntilRead(StartupReadPatience);
         player.Run(() =>
         {
             if (startup.IsDone && startup.Error is not null)
@@ -81,7 +92,7 @@ internal static class ClientProgram
             }
             return limits.KeepGoing();
         });
-        if (options.ScreenshotPath is { } screenshot && !backend.SaveScreenshot(Path.GetFullPath(screenshot)))
+        if (options.ScreenshotPath is { } screenshot && !backend.SaveScreenshot(screenshot))
         {
             errors.WriteLine($"tidepool: no screenshot was saved: the {backend.Name} back end cannot take one");
         }
@@ -119,19 +130,12 @@ internal static class ClientProgram
         }
     }
 
-    private static DeviceProfile Profile(ClientOptions options)
+    internal static DeviceProfile Profile(ClientOptions options)
     {
-        DeviceProfile profile;
-        try
-        {
-            profile = DeviceProfile.Named(options.Profile);
-        }
-        catch (ArgumentException error)
-        {
-            throw new StartupException(error.Message);
-        }
+        var profile = DeviceProfile.Named(options.Profile);
         return profile with
         {
+            SystemLanguage = options.Language ?? profile.SystemLanguage,
             Network = options.Network ?? profile.Network,
             Permissions = options.Permissions ?? profile.Permissions,
         };

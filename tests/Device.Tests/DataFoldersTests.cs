@@ -54,10 +54,11 @@ public sealed class DataFoldersTests : IDisposable
     }
 
     [Fact]
-    public void Wipe_empties_both_folders_and_keeps_the_unique_id()
+    public void Wipe_empties_both_folders_forgets_the_permission_answers_and_keeps_the_unique_id()
     {
         var folders = DataFolders.Create(Profile);
         File.WriteAllText(Path.Combine(folders.PersistentData, "prefs.json"), "{}");
+        new PermissionState(PermissionPolicy.Grant, folders.PermissionsFile).Grant("android.permission.CAMERA");
         Directory.CreateDirectory(Path.Combine(folders.TemporaryCache, "bundles"));
         File.WriteAllText(Path.Combine(folders.TemporaryCache, "bundles", "a.bundle"), "x");
 
@@ -65,6 +66,7 @@ public sealed class DataFoldersTests : IDisposable
 
         Assert.Empty(Directory.EnumerateFileSystemEntries(folders.PersistentData));
         Assert.Empty(Directory.EnumerateFileSystemEntries(folders.TemporaryCache));
+        Assert.False(new PermissionState(PermissionPolicy.Deny, folders.PermissionsFile).IsGranted("android.permission.CAMERA"));
         Assert.Equal(folders.DeviceUniqueId, DataFolders.Create(Profile).DeviceUniqueId);
     }
 

@@ -38,6 +38,8 @@ internal static class FrameworkState
         FileUtils.Reset();
         FileIOAdapterManager.Reset();
         PlatformSettings.ResetForTests();
+        ErrorReporter.ResetForTests();
+        GraphicsResolution.ResetForTests();
         Log.ResetToDefaults();
         Vars.RefreshVars();
     }

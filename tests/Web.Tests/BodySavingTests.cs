@@ -76,6 +76,12 @@ public sealed class BodySavingTests : IDisposable
         var target = Path.Combine(_folder, failure + ".bin");
         var url = failure == "cut" ? _server.Url("/cut/saving") : "http://127.0.0.1:1/refused";
         var request = _web.Get(url).SaveBodyTo(target).ComputeBodyMd5().Send();
+        if (failure == "cut")
+        {
+            // The server drops the connection once the first bytes have arrived, not at its time-out.
+            Waiting.Until(() => request.DownloadedBytes >= WebServerFixture.CutAfter);
+            _server.Release("saving");
+        }
         Waiting.UntilDone(request);
 
         Assert.NotNull(request.Error);

@@ -13,57 +13,55 @@ internal static class DevServerCommand
         """
         Serves a content-server tree on loopback with byte ranges.
 
-        Usage: DevServer --root DIR [--port N] [--quiet]
+        Usage: DevServer --root DIR [--port N] [--quiet] [--fault PATH-PREFIX=KIND ...] [--fault-delay SECONDS]
 
-          --root DIR   the folder to serve
-          --port N     the loopback port (default 0: any free port)
-          --quiet      do not print a line per request
-          --help       show this text
+          --root DIR                 the folder to serve (a relative path is taken from the current folder)
+          --port N                   the loopback port (default 0: any free port)
+          --quiet                    do not print a line per request
+          --fault PATH-PREFIX=KIND   misbehave for paths that start with PATH-PREFIX ("/" for every path); the
+                                     longest prefix wins; repeatable. KIND: none, server-error, refuse-connection,
+                                     delay, cut-short, last-byte-missing, stall-halfway, throttle, wrong-bytes,
+                                     not-found, ignore-ranges
+          --fault-delay SECONDS      how long the delay fault holds a request back (default 30)
+          --help                     show this text
 
-        The first line printed is the server's base URL. Ctrl+C stops the server.
+        For example --fault /Android/=delay --fault-delay 5 serves every resource file 5 s late, so the loading
+        screen can be watched. The first line printed is the server's base URL. Ctrl+C stops the server.
         """;
 
     /// <summary>Runs until the process is told to stop (Ctrl+C, SIGTERM) or <paramref name="stop"/> is cancelled.</summary>
     public static async Task<int> RunAsync(string[] args, TextWriter output, TextWriter error, CancellationToken stop = default)
     {
-        string? root = null;
-        var port = 0;
-        var quiet = false;
-        for (var i = 0; i < args.Length; i++)
+        DevServerOptions options;
+        try
         {
-            switch (args[i])
-            {
-                case "--help" or "-h":
-                    output.WriteLine(Help);
-                    return Ok;
-                case "--quiet":
-                    quiet = true;
-                    break;
-                case "--root" when i + 1 < args.Length:
-                    root = args[++i];
-                    break;
-                case "--port" when i + 1 < args.Length:
-                    if (!int.TryParse(args[++i], out port) || port is < 0 or > 65535)
-                    {
-                        error.WriteLine($"devserver: --port needs a number from 0 to 65535, not '{args[i]}'");
-                        return Usage;
-                    }
-                    break;
-                default:
-                    error.WriteLine($"devserver: unknown or incomplete option '{args[i]}' (see --help)");
-                    return Usage;
-            }
+            options = DevServerOptions.Parse(args);
         }
-        if (root is null)
+        catch (FormatException problem)
+        {
+            error.WriteLine($"devserver: {problem.Message} (see --help)");
+            return Usage;
+        }
+        if (options.ShowHelp)
+        {
+            output.WriteLine(Help);
+            return Ok;
+        }
+        if (options.Root is not { } root)
         {
             error.WriteLine("devserver: --root DIR is required (see --help)");
             return Usage;
         }
 
+        var serverOptions = new ContentServerOptions { Port = options.Port, RequestLog = options.Quiet ? null : output };
+        if (options.FaultDelay is { } delay)
+        {
+            serverOptions = serverOptions with { FaultDelay = delay };
+        }
         ContentServer server;
         try
         {
-            server = await ContentServer.StartAsync(root, new ContentServerOptions { Port = port, RequestLog = quiet ? null : output });
+            server = await ContentServer.StartAsync(root, serverOptions);
         }
         catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
         {
@@ -72,6 +70,10 @@ internal static class DevServerCommand
         }
         await using (server)
         {
+            foreach (var (prefix, fault) in options.Faults)
+            {
+                server.SetFault(prefix, fault);
+            }
             output.WriteLine(server.BaseUrl);
             output.Flush();
             await server.WaitForShutdownAsync(stop);

@@ -10,8 +10,9 @@ using Tidepool.Publish.Game;
 namespace Tidepool.Play;
 
 /// <summary>
-/// One play session: publishes the client and the game when they changed, serves the content-server tree on
-/// loopback, runs the published client on the published package and stops the server when the client quits.
+/// One play session: checks the client's options, publishes the game when it changed, serves the content-server
+/// tree on loopback, runs the client on the published package and stops the server when the client quits. The
+/// client runs precompiled when that copy is current, else as built while the copy is made for the next start.
 /// </summary>
 internal sealed class Launcher(RepositoryLayout repository, TextWriter output, TextWriter errors)
 {
@@ -24,11 +25,16 @@ internal sealed class Launcher(RepositoryLayout repository, TextWriter output, T
     private const string DeviceFolderName = "device";
     private const string ClientFolderName = "client";
 
+    private readonly Steps _steps = new(output);
+
     /// <summary>The folder of the code signing key.</summary>
     public string KeyFolder { get; init; } = SigningKey.DefaultFolder;
 
     /// <summary>The folder the client is published into; null: client/ in the output folder.</summary>
     public string? ClientFolder { get; init; }
+
+    /// <summary>Makes the precompiled client.</summary>
+    public ClientPublisher ClientPublisher { get; init; } = new();
 
     /// <returns>The client's exit code, or <see cref="Failed"/> when the session could not start.</returns>
     public async Task<int> RunAsync(PlayOptions options)
@@ -38,25 +44,73 @@ internal sealed class Launcher(RepositoryLayout repository, TextWriter output, T
         {
             return Fail($"port {options.Port} is busy; pick a free one with --port N");
         }
-        if (!options.NoGameServer && !PortIsFree(options.GameServerPort))
-        {
-            return Fail($"port {options.GameServerPort} for the game server is busy; pick a free one with --game-port N, or leave it out with --no-game-server");
-        }
         if (!File.Exists(repository.ClientAssembly))
         {
             return Fail($"the client is not built ({repository.ClientAssembly}); run dotnet build first");
         }
-        var clientFolder = Path.GetFullPath(ClientFolder ?? Path.Combine(outputFolder, ClientFolderName));
-        if (PublishClient(clientFolder) is { } clientProblem)
+        if (await CheckClientOptionsAsync(options) is { } refused)
         {
-            return Fail(clientProblem);
+            return refused;
         }
+        if (PublishGame(outputFolder, options.Port, GameServerRun.Url(options)) is { } publishProblem)
+        {
+            return Fail(publishProblem);
+        }
+        var dataFolder = options.ClientValue("--data") ?? Path.Combine(outputFolder, DeviceFolderName);
+        if (options.Fresh && WipeDeviceData(options, dataFolder) is { } wipeProblem)
+        {
+            return Fail(wipeProblem);
+        }
+        var clientFolder = Path.GetFullPath(ClientFolder ?? Path.Combine(outputFolder, ClientFolderName));
+        ClientChoice client;
+        try
+        {
+            client = ClientChoice.Make(ClientPublisher, ClientPublishOptions(clientFolder), repository.ClientBuildFolder, _steps);
+        }
+        catch (PublishException error)
+        {
+            return Fail($"publishing the client failed: {error.Message}");
+        }
+        var exitCode = await ServeAndPlayAsync(options, outputFolder, dataFolder, client.Command);
+        await FinishPrecompilingAsync(client);
+        return exitCode;
+    }
+
+    // A bad option ends the session with the client's own code and reason, before anything is published.
+    private async Task<int?> CheckClientOptionsAsync(PlayOptions options)
+    {
+        try
+        {
+            if (await ClientOptionsCheck.RunAsync(ClientCommand.In(repository.ClientBuildFolder), options.ClientArguments) is not { } refused)
+            {
+                return null;
+            }
+            errors.WriteLine(refused.Reason);
+            return refused.ExitCode;
+        }
+        catch (Exception error) when (error is InvalidOperationException or System.ComponentModel.Win32Exception)
+        {
+            return Fail($"cannot check the client's options: {error.Message}");
+        }
+    }
+
+    private ClientPublishOptions ClientPublishOptions(string clientFolder) => new()
+    {
+        ProjectPath = repository.ClientProject,
+        BuildFolder = repository.ClientBuildFolder,
+        Configuration = RepositoryLayout.Configuration,
+        OutputFolder = clientFolder,
+    };
+
+    private string? PublishGame(string outputFolder, int port, string gameServerUrl)
+    {
         var publish = new GamePublishOptions
         {
             ContentFolder = repository.ContentFolder,
             OutputFolder = outputFolder,
-            BaseUrls = [$"http://127.0.0.1:{options.Port}"],
-            GameServerUrl = GameServerRun.Url(options),
+            BaseUrls = [$"http://127.0.0.1:{port}"],
+            ErrorReportUrl = ErrorReports.UrlFor(port),
+            GameServerUrl = gameServerUrl,
             GameAssembly = repository.GameAssembly,
             KeyFolder = KeyFolder,
         };
@@ -64,49 +118,21 @@ internal sealed class Launcher(RepositoryLayout repository, TextWriter output, T
         {
             if (PublishStamp.IsCurrent(publish, repository.GameAssembly))
             {
-                output.WriteLine($"sources unchanged since the last publish into {outputFolder}");
+                _steps.Line($"sources unchanged since the last publish into {outputFolder}");
+                return null;
             }
-            else
-            {
-                output.WriteLine("publishing...");
-                GamePublisher.Publish(publish, output.WriteLine);
-            }
-        }
-        catch (Exception error) when (error is PublishException or IOException or UnauthorizedAccessException)
-        {
-            return Fail($"publishing failed: {error.Message}");
-        }
-        var dataFolder = options.ClientValue("--data") ?? Path.Combine(outputFolder, DeviceFolderName);
-        if (options.Fresh && WipeDeviceData(options, dataFolder) is { } problem)
-        {
-            return Fail(problem);
-        }
-        return await ServeAndPlayAsync(options, outputFolder, dataFolder, ClientCommand.In(clientFolder));
-    }
-
-    private string? PublishClient(string clientFolder)
-    {
-        var publish = new ClientPublishOptions
-        {
-            ProjectPath = repository.ClientProject,
-            BuildFolder = repository.ClientBuildFolder,
-            Configuration = RepositoryLayout.Configuration,
-            OutputFolder = clientFolder,
-        };
-        try
-        {
-            if (!new ClientPublisher().Publish(publish, output.WriteLine))
-            {
-                output.WriteLine("client unchanged since the last publish");
-            }
+            using var step = _steps.Begin("publishing the game");
+            GamePublisher.Publish(publish, _steps.Line);
+            step.Done("published the game");
             return null;
         }
         catch (Exception error) when (error is PublishException or IOException or UnauthorizedAccessException)
         {
-            return $"publishing the client failed: {error.Message}";
+            return $"publishing failed: {error.Message}";
         }
     }
 
+    // The servers of a session start here and stop when the client has quit.
     private async Task<int> ServeAndPlayAsync(PlayOptions options, string outputFolder, string dataFolder, ClientCommand client)
     {
         ContentServer server;
@@ -118,33 +144,19 @@ internal sealed class Launcher(RepositoryLayout repository, TextWriter output, T
         {
             return Fail($"cannot start the content server on port {options.Port}: {error.Message}");
         }
-        GameServer.Serving.SampleGameServer? gameServer;
+        await using var reports = await ErrorReports.StartAsync(options.Port, outputFolder, output);
+        await using var games = await GameServerRun.StartAsync(options, output);
         try
         {
-            gameServer = await GameServerRun.StartAsync(options, output);
-        }
-        catch (IOException error)
-        {
-            await server.DisposeAsync();
-            return Fail($"cannot start the game server on port {options.GameServerPort}: {error.Message}");
-        }
-        try
-        {
-            output.WriteLine($"content server on {server.BaseUrl}");
-            output.WriteLine($"starting the client {client}");
-            output.Flush();
+            _steps.Line($"content server on {server.BaseUrl}");
+            _steps.Line($"starting the client {client}");
             string[] data = options.ClientValue("--data") is null ? ["--data", dataFolder] : [];
             return await PlayAsync(client, [PackageOption, GameOutputLayout.Package(outputFolder), .. data, .. options.ClientArguments]);
         }
         finally
         {
-            if (gameServer is not null)
-            {
-                await gameServer.DisposeAsync();
-                output.WriteLine($"game server on {gameServer.Url} stopped");
-            }
             await server.DisposeAsync();
-            output.WriteLine($"content server on {server.BaseUrl} stopped");
+            _steps.Line($"content server on {server.BaseUrl} stopped");
         }
     }
 
@@ -162,8 +174,36 @@ internal sealed class Launcher(RepositoryLayout repository, TextWriter output, T
         using var onInterrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, Interrupt);
         using var onTerminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, Interrupt);
         var exitCode = await client.WaitForExitAsync();
-        output.WriteLine(interrupted ? "interrupted: client stopped" : $"client exited with code {exitCode}");
+        _steps.Line(interrupted ? "interrupted: client stopped" : $"client exited with code {exitCode}");
         return interrupted ? Interrupted : exitCode;
+    }
+
+    // The precompiled copy is for the next start; a failure is reported and leaves that start as this one.
+    private async Task FinishPrecompilingAsync(ClientChoice client)
+    {
+        if (client.Precompiling is not { } precompiling)
+        {
+            return;
+        }
+        string? problem;
+        if (precompiling.IsCompleted)
+        {
+            problem = await precompiling;
+        }
+        else
+        {
+            _steps.Line("the client has quit; Ctrl+C skips the rest of its precompiling, which the next start then does again");
+            using var step = _steps.Begin("precompiling the client for the next start");
+            problem = await precompiling;
+        }
+        if (problem is null)
+        {
+            _steps.Line("the precompiled client is ready for the next start");
+        }
+        else
+        {
+            errors.WriteLine($"play: precompiling the client failed: {problem}; the next start runs the client as built again");
+        }
     }
 
     private string? WipeDeviceData(PlayOptions options, string dataFolder)
@@ -171,7 +211,7 @@ internal sealed class Launcher(RepositoryLayout repository, TextWriter output, T
         try
         {
             var root = DeviceData.Wipe(options.ClientValue("--profile") ?? "android", dataFolder);
-            output.WriteLine($"wiped the device's data folders in {root}");
+            _steps.Line($"wiped the device's data folders in {root}");
             return null;
         }
         catch (Exception error) when (error is ArgumentException or IOException or UnauthorizedAccessException)

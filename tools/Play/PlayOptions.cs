@@ -7,22 +7,28 @@ internal sealed record PlayOptions
 {
     public const int DefaultPort = 47800;
 
+    /// <summary>The error-report collector takes the port 100 above the content server's; the game server the one 200 above.</summary>
+    public const int GamePortOffset = 200;
+
     public const string Usage = """
         Usage: dotnet run --project tools/Play -- [--fresh] [--port N] [--game-port N] [--no-game-server] [--out DIR] [client options]
           --fresh      wipe the device's data folders (persistent data and cache) before the client starts
           --port N     the content server's loopback port (default 47800)
-          --game-port N     the game server's loopback port, which the published server list names (default: --port + 100)
+          --game-port N     the game server's loopback port, which the published server list names (default: --port + 200)
           --no-game-server  do not start the sample game server
           --out DIR    the publish folder (default: build/ in the repository); the client is published into DIR/client
           --help       show this text
-        Every other option goes to the client (--headless, --frames N, --until-scene NAME, --profile NAME, --data DIR, ...;
-        see dotnet run --project src/Client -- --help). The device's data folders are DIR/device of the publish folder
-        unless --data names another.
+        Every other option goes to the client (--headless, --language NAME, --verbose, --frames N, --until-scene NAME,
+        --profile NAME, --data DIR, ...; see dotnet run --project src/Client -- --help), which checks them before anything
+        is published. The device's data folders are DIR/device of the publish folder unless --data names another.
+        Relative paths are taken from the current folder. The session ends when the client's window is closed or its
+        Quit is pressed; Ctrl+C stops the client.
         """;
 
     // Client options that take a value, so a value that looks like one of ours is passed on as it is.
     private static readonly HashSet<string> s_clientValueOptions =
-        ["--frames", "--timeout", "--data", "--package", "--profile", "--network", "--permissions", "--screenshot", "--until-scene"];
+        ["--frames", "--timeout", "--data", "--package", "--profile", "--language", "--network", "--permissions", "--screenshot", "--until-scene",
+            "--answer-dialog"];
 
     public bool Fresh { get; init; }
 
@@ -34,8 +40,8 @@ internal sealed record PlayOptions
 
     public int? GamePort { get; init; }
 
-    /// <summary>The game server's port: as given, else 100 above the content server's.</summary>
-    public int GameServerPort => GamePort ?? Port + 100;
+    /// <summary>The game server's port: as given, else 200 above the content server's (below it near the top of the range).</summary>
+    public int GameServerPort => GamePort ?? (Port + GamePortOffset <= 65535 ? Port + GamePortOffset : Port - GamePortOffset);
 
     public bool ShowHelp { get; init; }
 
@@ -98,10 +104,6 @@ internal sealed record PlayOptions
                     }
                     break;
             }
-        }
-        if (options.GameServerPort > 65535)
-        {
-            throw new FormatException($"the game server's port {options.GameServerPort} (--port + 100) is past 65535; give one with --game-port N");
         }
         return options with { ClientArguments = client };
     }

@@ -63,6 +63,6 @@ internal sealed class ClientRuns(BootBuilds builds, PublishedGame game, ClientCo
     // Every run is headless on the published package, on a local network, until "Main" unless a limit comes first.
     private ProcessTiming RunClient(ClientCommand command, string dataFolder, string[] options, IReadOnlyDictionary<string, string>? environment = null) =>
         TimedProcess.Run(command.Program,
-            [.. command.Arguments, "--package", game.PackagePath, "--data", dataFolder, "--headless", "--network", "lan", "--until-scene", MainScene, .. options],
+            [.. command.Arguments, "--package", game.PackagePath, "--data", dataFolder, "--headless", "--network", "lan", "--until-scene", MainScene, "--verbose", .. options],
             environment);
 }

@@ -2,7 +2,7 @@ using System.Buffers.Binary;
 using System.Diagnostics;
 using System.Net.WebSockets;
 using GameLogic.Net;
-using Orvik;
+using RC4Crypto = Orvik.RC4Crypto;
 
 namespace Tidepool.Bench.Net;
 

@@ -4,8 +4,9 @@ namespace Tidepool.Engine.Device;
 
 /// <summary>
 /// The emulated Java classes of the device, found by their binary names. An Android device has
-/// "android.os.Build$VERSION" with the static int "SDK_INT"; other platforms have no Java classes
-/// until something registers them. Main thread only.
+/// "android.os.Build$VERSION" with the static int "SDK_INT", the player's class with the current activity, and,
+/// given what it needs, the application's SDK manager; other platforms have no Java classes until something
+/// registers them. Classes are registered on the main thread; once registered they may be used from any thread.
 /// </summary>
 public sealed class JavaBridge
 {
@@ -14,14 +15,25 @@ public sealed class JavaBridge
 
     private readonly Dictionary<string, JavaClass> _classes = new(StringComparer.Ordinal);
 
-    /// <summary>The classes a device with this profile starts with.</summary>
-    public static JavaBridge ForDevice(DeviceProfile profile)
+    /// <summary>The device's user-interface thread, where the activity runs work.</summary>
+    public JavaUiThread UiThread { get; } = new();
+
+    /// <summary>The simulated SDK manager of an Android device made with an <see cref="SdkDevice"/>; null otherwise.</summary>
+    public SimulatedSdkManager? SdkManager { get; private set; }
+
+    /// <summary>The classes a device with this profile starts with; <paramref name="sdk"/> adds the SDK manager on Android.</summary>
+    public static JavaBridge ForDevice(DeviceProfile profile, SdkDevice? sdk = null)
     {
         ArgumentNullException.ThrowIfNull(profile);
         var bridge = new JavaBridge();
         if (profile.Platform == DevicePlatform.Android)
         {
             bridge.Register(BuildVersionClass).SetStatic(SdkIntField, profile.AndroidApiLevel);
+            EnginePlayerClass.Register(bridge, bridge.UiThread);
+            if (sdk is not null)
+            {
+                bridge.SdkManager = SimulatedSdkManager.Register(bridge, sdk);
+            }
         }
         return bridge;
     }

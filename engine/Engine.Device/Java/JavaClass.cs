@@ -29,7 +29,7 @@ public sealed class JavaClass
         {
             throw new JavaException("java.lang.NoSuchFieldError", $"no static field {field} in class {Name}");
         }
-        return Convert<T>(value, $"static field {Name}.{field}");
+        return JavaValues.Convert<T>(value, $"static field {Name}.{field}");
     }
 
     /// <summary>Defines (or replaces) a static method; it receives the call's arguments.</summary>
@@ -44,7 +44,7 @@ public sealed class JavaClass
     public void CallStatic(string method, params object?[] args) => Invoke(method, args);
 
     /// <exception cref="JavaException">No such method, its result is not a <typeparamref name="T"/>; or whatever the method raises.</exception>
-    public T CallStatic<T>(string method, params object?[] args) => Convert<T>(Invoke(method, args), $"result of {Name}.{method}");
+    public T CallStatic<T>(string method, params object?[] args) => JavaValues.Convert<T>(Invoke(method, args), $"result of {Name}.{method}");
 
     public override string ToString() => Name;
 
@@ -57,11 +57,4 @@ public sealed class JavaClass
         }
         return body(args ?? []);
     }
-
-    private static T Convert<T>(object? value, string what) => value switch
-    {
-        T typed => typed,
-        null when default(T) is null => default!,
-        _ => throw new JavaException("java.lang.ClassCastException", $"{what} is {value?.GetType().Name ?? "null"}, not {typeof(T).Name}"),
-    };
 }

@@ -8,7 +8,8 @@ namespace Tidepool.Engine.Device;
 /// each permission goes to <see cref="AskHandler"/> as a question, one at a time in request order, and its
 /// callback runs when the user answers; a granted permission, one refused for good, and every request under
 /// the other policies are answered before <see cref="Request(IEnumerable{string}, Action{string}?, Action{string}?, Action{string}?)"/>
-/// returns. Main thread only while questions are asked.
+/// returns. Main thread only while questions are asked. With a file, the grants, the refusals for good and which
+/// permissions were asked are kept across starts.
 /// </summary>
 public sealed class PermissionState
 {
@@ -17,12 +18,22 @@ public sealed class PermissionState
     private readonly HashSet<string> _deniedForGood = new(StringComparer.Ordinal);
     private readonly HashSet<string> _asked = new(StringComparer.Ordinal);
     private readonly Queue<Pending> _waiting = new();
+    private readonly PermissionStore? _store;
+    private readonly Action<string>? _reportProblem;
     private PermissionQuestion? _open;
     private bool _working;
 
-    public PermissionState(PermissionPolicy policy)
+    /// <param name="storePath">The file that keeps the answers across starts; null keeps them in memory only.</param>
+    /// <param name="reportProblem">Told when the file cannot be read or written; the answers then hold for this run.</param>
+    public PermissionState(PermissionPolicy policy, string? storePath = null, Action<string>? reportProblem = null)
     {
         Policy = policy;
+        _reportProblem = reportProblem;
+        if (storePath is not null)
+        {
+            _store = new PermissionStore(storePath);
+            Report(_store.Load(_granted, _deniedForGood, _asked));
+        }
     }
 
     public PermissionPolicy Policy { get; }
@@ -89,6 +100,7 @@ public sealed class PermissionState
         {
             _deniedForGood.Remove(permission);
             _granted.Add(permission);
+            Keep();
         }
     }
 
@@ -101,6 +113,7 @@ public sealed class PermissionState
             _granted.Remove(permission);
             _deniedForGood.Remove(permission);
             _asked.Remove(permission);
+            Keep();
         }
     }
 
@@ -203,6 +216,10 @@ public sealed class PermissionState
             else
             {
                 askedBefore = !_asked.Add(permission);
+                if (!askedBefore)
+                {
+                    Keep();
+                }
             }
         }
         if (known is { } decided)
@@ -230,15 +247,35 @@ public sealed class PermissionState
         }
     }
 
+    // Under the gate.
     private void Record(string permission, PermissionAnswer answer)
     {
-        if (answer == PermissionAnswer.Granted)
+        var changed = answer switch
         {
-            _granted.Add(permission);
+            PermissionAnswer.Granted => _granted.Add(permission),
+            PermissionAnswer.DeniedDontAskAgain => _deniedForGood.Add(permission),
+            _ => false,
+        };
+        if (changed)
+        {
+            Keep();
         }
-        else if (answer == PermissionAnswer.DeniedDontAskAgain)
+    }
+
+    // Under the gate: the file is replaced whole, so writes must not interleave.
+    private void Keep()
+    {
+        if (_store is not null)
         {
-            _deniedForGood.Add(permission);
+            Report(_store.Save(_granted, _deniedForGood, _asked));
+        }
+    }
+
+    private void Report(string? problem)
+    {
+        if (problem is not null)
+        {
+            _reportProblem?.Invoke(problem);
         }
     }
 

@@ -4,6 +4,7 @@ namespace Tidepool.Engine.Device;
 public sealed class DataFolders
 {
     private const string DeviceIdFileName = "device-id";
+    private const string PermissionsFileName = "permissions.txt";
 
     private DataFolders(string root, string deviceUniqueId)
     {
@@ -21,6 +22,9 @@ public sealed class DataFolders
 
     /// <summary>The profile's id when it sets one, else an id made once and kept in the root folder.</summary>
     public string DeviceUniqueId { get; }
+
+    /// <summary>Where the device keeps the permission answers (see <see cref="PermissionState"/>); outside the application's own folders.</summary>
+    public string PermissionsFile => Path.Combine(Root, PermissionsFileName);
 
     /// <summary>Makes the folders (if missing) for this profile.</summary>
     /// <param name="rootOverride">Used instead of the profile's root when given.</param>
@@ -52,12 +56,13 @@ public sealed class DataFolders
         return Path.Combine(UserDataDirectory(), "Tidepool", "devices", name);
     }
 
-    /// <summary>Deletes everything in the persistent data and cache folders, as a fresh install would have them.
-    /// The device's unique id stays.</summary>
+    /// <summary>Deletes everything in the persistent data and cache folders and the permission answers, as a fresh
+    /// install would have them. The device's unique id stays.</summary>
     public void Wipe()
     {
         DeleteIfPresent(PersistentData);
         DeleteIfPresent(TemporaryCache);
+        File.Delete(PermissionsFile);
         CreateFolders();
     }
 

@@ -53,6 +53,12 @@ public sealed class ApplicationInfo
 
     public string Identifier { get; }
 
+    /// <summary>The player's own version.</summary>
+    public string EngineVersion { get; } = typeof(ApplicationInfo).Assembly.GetName().Version?.ToString() ?? "0.0.0.0";
+
+    /// <summary>Whether the installed application is unaltered: the emulated device installs only packages it opened whole.</summary>
+    public bool IsGenuine => true;
+
     public SystemLanguage SystemLanguage => _profile.SystemLanguage;
 
     public string DeviceUniqueId { get; }

@@ -26,11 +26,14 @@ public sealed class HeadlessBackend : IBackend
     /// <summary>3-D shapes drawn in the last frame.</summary>
     public int LastFrameShapes { get; private set; }
 
+    /// <summary>Mesh triangles drawn in the last frame.</summary>
+    public int LastFrameTriangles { get; private set; }
+
     public void Open(int screenWidth, int screenHeight, string title)
     {
     }
 
-    public void PollInput(InputState input) => input.BeginPoll();
+    public void PollInput(InputState input) => input.ApplyQueued();
 
     public IRenderer BeginFrame()
     {
@@ -43,6 +46,7 @@ public sealed class HeadlessBackend : IBackend
         LastFrameDrawCalls = _renderer.DrawCalls;
         LastFrameGlyphs = _renderer.GlyphsDrawn;
         LastFrameShapes = _renderer.ShapesDrawn;
+        LastFrameTriangles = _renderer.TrianglesDrawn;
     }
 
     public bool SaveScreenshot(string path) => false;

@@ -13,11 +13,14 @@ internal sealed class HeadlessRenderer : IRenderer
 
     public int ShapesDrawn { get; private set; }
 
+    public int TrianglesDrawn { get; private set; }
+
     public void BeginFrame()
     {
         DrawCalls = 0;
         GlyphsDrawn = 0;
         ShapesDrawn = 0;
+        TrianglesDrawn = 0;
     }
 
     public void Clear(Color color) => DrawCalls++;
@@ -46,5 +49,11 @@ internal sealed class HeadlessRenderer : IRenderer
 
     public void EndView()
     {
+    }
+
+    public void DrawTriangles(Texture? texture, ReadOnlySpan<Vector2> positions, ReadOnlySpan<Vector2> uv, ReadOnlySpan<int> triangles, Color color, bool additive)
+    {
+        DrawCalls++;
+        TrianglesDrawn += triangles.Length / 3;
     }
 }

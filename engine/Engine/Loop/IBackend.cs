@@ -23,12 +23,18 @@ public interface IBackend : IDisposable
     /// <summary>Opens the output for a device screen of the given pixel size.</summary>
     void Open(int screenWidth, int screenHeight, string title);
 
-    /// <summary>Reads the platform's input into <paramref name="input"/>, in device pixels.</summary>
+    /// <summary>Queues the platform's input events on <paramref name="input"/>, in device pixels, then applies the queue for this frame.</summary>
     void PollInput(InputState input);
 
     IRenderer BeginFrame();
 
     void EndFrame();
+
+    /// <summary>What the graphics driver says about itself; null when there is none (the player then reports the emulated GPU).</summary>
+    GpuFacts? Gpu => null;
+
+    /// <summary>Drawing into render textures with shader passes; null when this back end has no GPU (the player then counts the work).</summary>
+    IOffscreenRenderer? Offscreen => null;
 
     /// <summary>Writes the last drawn device screen as a PNG file; false when this back end cannot.</summary>
     bool SaveScreenshot(string path);

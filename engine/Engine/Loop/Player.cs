@@ -28,6 +28,7 @@ public sealed partial class Player : IDisposable
         Backend = setup.Backend ?? new HeadlessBackend();
         Log = new DebugLog(setup.Console ?? System.Console.Out);
         Time = new FrameTime(setup.TimeSource ?? new RealTimeSource());
+        Input = new InputState(Time) { TouchScreen = setup.Profile.TouchSupported };
         Routines = new RoutineScheduler(Time, Log);
         Lifecycle = new Lifecycle(Log, Routines);
         Scenes = new SceneList(this);
@@ -48,8 +49,9 @@ public sealed partial class Player : IDisposable
         {
             Log.Error(Preferences.LoadProblem);
         }
-        Permissions = new PermissionState(Profile.Permissions) { AskHandler = PermissionDialog.AskerFor(this) };
-        Java = JavaBridge.ForDevice(Profile);
+        Permissions = new PermissionState(Profile.Permissions, folders.PermissionsFile, Log.Warning) { AskHandler = PermissionDialog.AskerFor(this) };
+        Java = JavaBridge.ForDevice(Profile, new SdkDevice(folders.PersistentData, folders.DeviceUniqueId, Application.Version, Profile.Network, Log.Info));
+        Java.UiThread.Failed += Log.Exception;
         Web = new WebRequests(Package, Routines.Signal);
         Backend.Open(Profile.ScreenWidth, Profile.ScreenHeight, setup.WindowTitle);
         s_current.Value = this;
@@ -69,7 +71,7 @@ public sealed partial class Player : IDisposable
 
     public FrameTime Time { get; }
 
-    public InputState Input { get; } = new();
+    public InputState Input { get; }
 
     public RoutineScheduler Routines { get; }
 

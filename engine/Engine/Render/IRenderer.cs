@@ -47,4 +47,10 @@ public interface IRenderer
 
     /// <summary>Ends 3-D drawing; what follows draws in screen pixels again.</summary>
     void EndView();
+
+    /// <summary>
+    /// Draws triangles in screen pixels, textured by <paramref name="uv"/> ((0, 0) the texture's bottom-left) or
+    /// plain without a texture, tinted by <paramref name="color"/>; additive drawing adds to the screen's colour.
+    /// </summary>
+    void DrawTriangles(Texture? texture, ReadOnlySpan<Vector2> positions, ReadOnlySpan<Vector2> uv, ReadOnlySpan<int> triangles, Color color, bool additive);
 }

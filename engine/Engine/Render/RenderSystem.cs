@@ -36,32 +36,45 @@ public sealed class RenderSystem
 
     internal void Unregister(Renderer renderer) => _renderers.Remove(renderer);
 
+    /// <summary>The frame's renderer while the render step runs, for cameras drawn on demand; null otherwise.</summary>
+    public IRenderer? FrameRenderer { get; private set; }
+
     internal void RunPass(IRenderer renderer)
     {
+        FrameRenderer = renderer;
         SortByQueue();
         for (var c = 0; c < _cameras.Count; c++)
         {
             var camera = _cameras[c];
-            renderer.Clear(camera.ClearColor);
-            renderer.BeginView(camera.View);
-            var writingDepth = true;
-            for (var r = 0; r < _renderers.Count; r++)
+            if (!CameraEffects.TryDraw(this, camera, renderer))
             {
-                var item = _renderers[r];
-                var transparent = RenderQueues.IsTransparent(item.RenderQueue);
-                if (transparent == writingDepth)
-                {
-                    writingDepth = !transparent;
-                    renderer.SetDepthWrite(writingDepth);
-                }
-                item.Draw(renderer);
+                DrawCamera(camera, renderer);
             }
-            if (!writingDepth)
-            {
-                renderer.SetDepthWrite(true);
-            }
-            renderer.EndView();
         }
+        FrameRenderer = null;
+    }
+
+    internal void DrawCamera(Camera camera, IRenderer renderer)
+    {
+        renderer.Clear(camera.ClearColor);
+        renderer.BeginView(camera.View);
+        var writingDepth = true;
+        for (var r = 0; r < _renderers.Count; r++)
+        {
+            var item = _renderers[r];
+            var transparent = RenderQueues.IsTransparent(item.RenderQueue);
+            if (transparent == writingDepth)
+            {
+                writingDepth = !transparent;
+                renderer.SetDepthWrite(writingDepth);
+            }
+            item.Draw(renderer);
+        }
+        if (!writingDepth)
+        {
+            renderer.SetDepthWrite(true);
+        }
+        renderer.EndView();
     }
 
     // Queues change without telling anybody, so the order is checked every frame. Insertion sort: stable,

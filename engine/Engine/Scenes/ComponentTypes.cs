@@ -5,7 +5,8 @@ namespace Tidepool.Engine.Scenes;
 
 /// <summary>
 /// Finds component types by full or short name in every loaded assembly, including code loaded later
-/// from bytes into any load context. Found names are remembered until more code is loaded; thread-safe.
+/// from bytes into any load context, and in the assemblies those reference that nothing has touched yet.
+/// Found names are remembered until more code is loaded; thread-safe.
 /// </summary>
 internal static class ComponentTypes
 {
@@ -32,6 +33,11 @@ internal static class ComponentTypes
                 return known;
             }
             var type = ByFullName(name) ?? ByShortName(name, out problem);
+            if (type is null && LoadReferencedCode())
+            {
+                RefreshCandidates();
+                type = ByFullName(name) ?? ByShortName(name, out problem);
+            }
             if (type is not null)
             {
                 s_found[name] = type;
@@ -52,12 +58,50 @@ internal static class ComponentTypes
         var candidates = AppDomain.CurrentDomain.GetAssemblies()
             .Concat(AssemblyLoadContext.All.SelectMany(context => context.Assemblies))
             .Distinct()
-            .Where(CanHoldComponents)
+            .Where(assembly => CanHoldComponents(assembly))
             .ToList();
         if (candidates.Count != s_candidates.Count)
         {
             s_candidates = candidates;
             s_found.Clear();
+        }
+    }
+
+    // A name the loaded code lacks may live in an assembly that is referenced but not yet loaded, because no code
+    // has used it yet (a library of components that only scene documents name). Loads those once per miss;
+    // true when any loaded.
+    private static bool LoadReferencedCode()
+    {
+        var loaded = s_candidates.Select(assembly => assembly.GetName().Name).ToHashSet(StringComparer.Ordinal);
+        var any = false;
+        foreach (var reference in s_candidates.SelectMany(ReferencesOf).DistinctBy(name => name.Name).ToList())
+        {
+            if (reference.Name is null || loaded.Contains(reference.Name) || !CanHoldComponents(reference.FullName))
+            {
+                continue;
+            }
+            try
+            {
+                Assembly.Load(reference);
+                any = true;
+            }
+            catch (Exception error) when (error is FileNotFoundException or FileLoadException or BadImageFormatException)
+            {
+                // A reference that is not shipped cannot hold a component that a document names.
+            }
+        }
+        return any;
+    }
+
+    private static AssemblyName[] ReferencesOf(Assembly assembly)
+    {
+        try
+        {
+            return assembly.GetReferencedAssemblies();
+        }
+        catch (NotSupportedException)
+        {
+            return [];
         }
     }
 
@@ -100,9 +144,11 @@ internal static class ComponentTypes
     }
 
     // The framework's own assemblies cannot hold our components; skipping them keeps lookups short.
-    private static bool CanHoldComponents(Assembly assembly)
+    private static bool CanHoldComponents(Assembly assembly) => CanHoldComponents(assembly.FullName);
+
+    private static bool CanHoldComponents(string? assemblyName)
     {
-        var fullName = assembly.FullName ?? "";
+        var fullName = assemblyName ?? "";
         var name = fullName.AsSpan(0, fullName.IndexOf(',') is var comma and >= 0 ? comma : fullName.Length);
         return !(name is "System" or "mscorlib" or "netstandard"
             || name.StartsWith("System.", StringComparison.Ordinal)

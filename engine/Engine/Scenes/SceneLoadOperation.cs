@@ -36,6 +36,13 @@ public sealed class SceneLoadOperation : IWaitObject
 
     internal Task<SceneDocument> Reading { get; set; } = null!;
 
+    /// <summary>
+    /// Waits up to <paramref name="timeout"/> for the document to be read, so that the next frame makes the scene
+    /// and draws it; a failed read is reported by that frame as usual.
+    /// </summary>
+    /// <returns>Whether the document was read (or failed) in time.</returns>
+    public bool WaitUntilRead(TimeSpan timeout) => ((IAsyncResult)Reading).AsyncWaitHandle.WaitOne(timeout);
+
     internal void ReportProgress(float progress) => _progress = progress;
 
     internal void Succeed(LoadedScene scene)

@@ -57,6 +57,11 @@ public sealed class TextLayout
             _characters = new Character[capacity];
             _glyphs = new PlacedGlyph[capacity];
         }
+        bool cjkText = false;
+        foreach (var rune in text.EnumerateRunes())
+        {
+            cjkText |= FontChain.IsCjk(rune.Value);
+        }
         int count = 0;
         foreach (var rune in text.EnumerateRunes())
         {
@@ -64,7 +69,7 @@ public sealed class TextLayout
             {
                 continue;
             }
-            var face = style.Fonts.FaceFor(rune.Value);
+            var face = style.Fonts.FaceFor(rune.Value, cjkText);
             var breakClass = LineBreaking.Classify(rune);
             float advance = breakClass == BreakClass.LineFeed ? 0f : face.Advance(rune.Value, style.PixelSize);
             _characters[count++] = new Character(rune.Value, face, advance, breakClass);

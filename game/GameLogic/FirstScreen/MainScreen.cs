@@ -37,6 +37,7 @@ public sealed class MainScreen : Component
             ServerList.Value = ServerListText.Describe(heading, Hotload_Splash.m_CacheServerList);
         }
         QuitButton?.Clicked.AddListener(Quit);
+        SceneObject.AddComponent<Debugging.DebugActions>();
     }
 
     protected override void OnDestroy() => QuitButton?.Clicked.RemoveListener(Quit);

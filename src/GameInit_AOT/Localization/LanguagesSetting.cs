@@ -8,7 +8,8 @@ namespace GameInit_AOT;
 
 /// <summary>
 /// The player's language: chosen on first start from the offered languages, the configured default and
-/// optionally the system language, then kept in the stored preference "Locale".
+/// optionally the system language, then kept in the stored preference "Locale". Once decided it also selects
+/// the language's bundle variant and logo.
 /// </summary>
 public static partial class LanguagesSetting
 {
@@ -51,6 +52,9 @@ public static partial class LanguagesSetting
         Language = preferences.GetString(PrefKey);
         Log.Localization.Debug("InitLocale : CurrentLanugage ({0})", Language);
         SetLocale();
+        // Bundles of the language's variant are chosen from now on, and the loading screen shows its logo.
+        SetLocaleVariants();
+        SceneLoading.Get()?.InitLogo();
         initedLanguage = true;
     }
 

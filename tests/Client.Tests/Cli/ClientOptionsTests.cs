@@ -10,7 +10,8 @@ public class ClientOptionsTests
         var options = ClientOptions.Parse(
         [
             "--headless", "--frames", "12", "--timeout", "2.5", "--data", "d", "--package", "p.apk", "--profile", "ios",
-            "--network", "carrier", "--permissions", "ask", "--screenshot", "s.png", "--stepped-time", "--unthrottled", "--until-scene", "Main",
+            "--language", "zhTW", "--network", "carrier", "--permissions", "ask", "--screenshot", "s.png", "--stepped-time", "--unthrottled",
+            "--until-scene", "Main", "--verbose",
         ]);
         Assert.Equal(
             new ClientOptions
@@ -18,15 +19,17 @@ public class ClientOptionsTests
                 Headless = true,
                 Frames = 12,
                 TimeoutSeconds = 2.5,
-                DataFolder = "d",
-                PackagePath = "p.apk",
+                DataFolder = Path.GetFullPath("d"),
+                PackagePath = Path.GetFullPath("p.apk"),
                 Profile = "ios",
+                Language = SystemLanguage.ChineseTraditional,
                 Network = NetworkKind.Carrier,
                 Permissions = PermissionPolicy.Ask,
-                ScreenshotPath = "s.png",
+                ScreenshotPath = Path.GetFullPath("s.png"),
                 SteppedTime = true,
                 Unthrottled = true,
                 UntilScene = "Main",
+                Verbose = true,
             },
             options);
     }
@@ -40,10 +43,21 @@ public class ClientOptionsTests
     [InlineData("--network wifi", "--network takes lan, carrier or none, not \"wifi\"")]
     [InlineData("--permissions maybe", "--permissions takes grant, deny or ask, not \"maybe\"")]
     [InlineData("--data --headless", "--data needs a value")]
+    [InlineData("--language klingon", "--language: \"klingon\" is not a language: give a locale name such as zhCN, zhTW, enUS, thTH or fr-FR, or a language such as Thai")]
+    [InlineData("--profile psp", "Unknown device profile 'psp'; known profiles: android, ios, webgl, windows, mac, editor")]
     [InlineData("--fast", "unknown option --fast (see --help)")]
     public void Bad_arguments_give_a_one_line_reason(string args, string reason)
     {
         var error = Assert.Throws<FormatException>(() => ClientOptions.Parse(args.Split(' ')));
         Assert.Equal(reason, error.Message);
+    }
+
+    [Fact]
+    public void Relative_paths_are_taken_from_the_starting_folder_once_and_for_all()
+    {
+        var started = Environment.CurrentDirectory;
+        var options = ClientOptions.Parse(["--screenshot", "shots/a.png", "--data", "device"]);
+        Assert.Equal(Path.Combine(started, "shots", "a.png"), options.ScreenshotPath);
+        Assert.Equal(Path.Combine(started, "device"), options.DataFolder);
     }
 }

@@ -1,4 +1,5 @@
 using System.IO.Compression;
+using System.Text.RegularExpressions;
 
 namespace Tidepool.Client.Tests.Cli;
 
@@ -16,7 +17,21 @@ public sealed class ClientRunTests : IDisposable
         Assert.Equal(0, code);
         Assert.Equal("", errors);
         Assert.DoesNotContain("Exception", output);
-        Assert.DoesNotContain("Error:", output);
+        // Nothing serves the package's content address here, so the boot may end in its error dialog; nothing else errs.
+        Assert.DoesNotContain(output.Split('\n'), line => line.Contains("Error:", StringComparison.Ordinal) && !line.Contains("] Error dialog, events:(ERROR_IN_DOWNLOAD)", StringComparison.Ordinal));
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_console_names_each_scene_entered_and_shows_the_developers_lines_only_when_verbose(bool verbose)
+    {
+        string[] options = ["--headless", "--stepped-time", "--frames", "30"];
+        var (code, output, _) = Run(verbose ? [.. options, "--verbose"] : options);
+
+        Assert.Equal(0, code);
+        Assert.Contains(output.Split('\n'), line => Regex.IsMatch(line.TrimEnd('\r'), @"^\[Client\] entered the scene Startup \(\d+\.\d\d s after the start\)$"));
+        Assert.Equal(verbose, output.Contains("[HotloadSplash] start . CheckPermission", StringComparison.Ordinal));
     }
 
     [Fact]
@@ -75,7 +90,7 @@ public sealed class ClientRunTests : IDisposable
     }
 
     [Theory]
-    [InlineData("--profile", "toaster", 1, "tidepool: Unknown device profile 'toaster'")]
+    [InlineData("--profile", "toaster", 64, "tidepool: Unknown device profile 'toaster'")]
     [InlineData("--frames", "many", 64, "tidepool: --frames needs a whole number above 0")]
     public void Bad_choices_end_with_their_code_and_reason(string option, string value, int expectedCode, string reason)
     {

@@ -4,10 +4,12 @@ using Orvik;
 using Tidepool.Engine;
 using Tidepool.Engine.Device;
 using Tidepool.Engine.Loop;
+using Tidepool.Tests.Shared;
 
 namespace Tidepool.Client.Tests.Startup;
 
 /// <summary>The client's own package carries client.config and the string tables where the framework reads them.</summary>
+[Collection(FrameworkStateCollection.Name)]
 public sealed partial class PackagedStringsTests : IDisposable
 {
     // Each tag the start-up screens look up, with the placeholders they fill in.
@@ -46,6 +48,8 @@ public sealed partial class PackagedStringsTests : IDisposable
 
     public void Dispose()
     {
+        LanguagesSetting.Reset();
+        UpdateStrings.Forget();
         _package.Dispose();
         Directory.Delete(_root, recursive: true);
     }
@@ -80,6 +84,7 @@ public sealed partial class PackagedStringsTests : IDisposable
         LanguagesSetting.InitLocale();
         Assert.Equal("thTH", LanguagesSetting.Language);
         Assert.Equal(Locale.thTH, global::Orvik.Localization.GetLocale());
+        UpdateStrings.Forget();
         Assert.True(GameStrings.LoadCategory("UPDATE"));
         Assert.Equal("ตกลง", GameStrings.Get("UPDATE_OK"));
         Assert.Equal("กำลังโหลด… 50%", GameStrings.Format("UPDATE_LOADING", 0.5f));

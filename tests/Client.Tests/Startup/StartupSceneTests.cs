@@ -113,7 +113,7 @@ public class StartupSceneTests
             var chain = new FontChain([text.Font!, .. startup.Player.Interface.FallbackFonts]);
             foreach (var rune in value.EnumerateRunes())
             {
-                Assert.True(Rune.IsWhiteSpace(rune) || chain.FaceFor(rune.Value).HasGlyph(rune.Value), $"no glyph for {rune} in {path}");
+                Assert.True(Rune.IsWhiteSpace(rune) || chain.FaceFor(rune.Value, FontChain.IsCjk(rune.Value)).HasGlyph(rune.Value), $"no glyph for {rune} in {path}");
             }
             var box = startup.Canvas.GetRect(startup.ObjectAt(path).RectTransform!);
             var width = text.Wrap ? box.Width : text.PreferredWidth;

@@ -16,11 +16,17 @@ internal sealed partial class UpdateStrings : IDisposable
         PlatformSettings.RecomputeDeviceSettings();
         FileUtils.IOAdapter = new FileIOAdapter_Common();
         global::Orvik.Localization.SetLocale(locale);
+        Forget();
+        Assert.True(GameStrings.LoadCategory(Category), $"no {Category} table for {locale} in the package");
+    }
+
+    /// <summary>Unloads the table if something loaded it, as a new process has none (in-process client runs leave it).</summary>
+    public static void Forget()
+    {
         if (GameStrings.HasKey("UPDATE_OK"))
         {
             GameStrings.UnloadCategory(Category);
         }
-        Assert.True(GameStrings.LoadCategory(Category), $"no {Category} table for {locale} in the package");
     }
 
     /// <summary>Loads the table from the running player's package.</summary>

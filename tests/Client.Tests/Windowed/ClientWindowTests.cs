@@ -40,4 +40,19 @@ public sealed class ClientWindowTests : IDisposable
         var message = layout.ScreenRectOf("Canvas/Prompt/Root/Panel/Desc");
         Assert.True(shot.InkCount(message, ScreenColors.Panel) > 100, "the dialog's message is drawn");
     }
+
+    [SkippableFact]
+    public void The_first_frame_already_shows_the_loading_screen()
+    {
+        Skip.IfNot(RaylibBackend.DisplayAvailable(), "No display for a window: run windowed tests under xvfb-run.");
+        var shotPath = Path.Combine(_temp, "first.png");
+        var errors = new StringWriter();
+
+        var code = ClientProgram.Run(["--frames", "1", "--screenshot", shotPath, "--data", Path.Combine(_temp, "data")], TextWriter.Null, errors);
+
+        Assert.True(code == 0, errors.ToString());
+        var shot = Screenshot.Load(shotPath);
+        ScreenColors.AssertNear(ScreenColors.TopOfBackground, shot.Pixel(4, 4), "top-left corner");
+        ScreenColors.AssertNear(ScreenColors.BottomOfBackground, shot.Pixel(shot.Width - 4, shot.Height - 4), "bottom-right corner");
+    }
 }

@@ -176,4 +176,45 @@ public class PermissionStateTests
 
         Assert.True(state.IsGranted(Storage));
     }
+
+    [Fact]
+    public void A_device_keeps_its_answers_across_starts_in_its_file()
+    {
+        using var folder = new TempFolder();
+        var file = folder.File("permissions.txt");
+        var first = new PermissionState(PermissionPolicy.Ask, file)
+        {
+            AskHandler = question => question.Answer(question.Permission == Storage ? PermissionAnswer.Granted : PermissionAnswer.DeniedDontAskAgain),
+        };
+        Assert.Equal(["granted", "dont-ask"], [RequestOnce(first, Storage), RequestOnce(first, Camera)]);
+        first.AskHandler = question => question.Answer(PermissionAnswer.Denied);
+        Assert.Equal("denied", RequestOnce(first, Phone));
+
+        // The next start asks nothing again: granted and refused for good stand, and a plain refusal was asked before.
+        var questions = new List<PermissionQuestion>();
+        var next = new PermissionState(PermissionPolicy.Ask, file) { AskHandler = questions.Add };
+        Assert.True(next.IsGranted(Storage));
+        Assert.Equal(["granted", "dont-ask"], [RequestOnce(next, Storage), RequestOnce(next, Camera)]);
+        next.Request(Phone, null, null, null);
+        Assert.True(Assert.Single(questions).AskedBefore);
+
+        next.Revoke(Storage);
+        Assert.False(new PermissionState(PermissionPolicy.Deny, file).IsGranted(Storage));
+    }
+
+    [Fact]
+    public void Answers_that_cannot_be_kept_are_reported_and_hold_for_the_run()
+    {
+        using var folder = new TempFolder();
+        var problems = new List<string>();
+        // A folder where the file should be: it cannot be replaced.
+        var file = Directory.CreateDirectory(folder.File("permissions.txt")).FullName;
+
+        var state = new PermissionState(PermissionPolicy.Grant, file, problems.Add);
+        Assert.Equal("granted", RequestOnce(state, Storage));
+
+        Assert.True(state.IsGranted(Storage));
+        Assert.StartsWith($"cannot keep the permission answers in {file}: ", Assert.Single(problems));
+        Assert.Equal([], Directory.GetFiles(folder.Path));
+    }
 }

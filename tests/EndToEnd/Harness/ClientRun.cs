@@ -21,6 +21,8 @@ internal sealed class ClientRun : IDisposable
             start.Environment["DISPLAY"] = display;
         }
         start.ArgumentList.Add(Repository.ClientAssembly);
+        // The boot's own lines are read from the console, so it shows every line.
+        start.ArgumentList.Add("--verbose");
         foreach (var argument in arguments)
         {
             start.ArgumentList.Add(argument);
@@ -32,6 +34,7 @@ internal sealed class ClientRun : IDisposable
         _process.BeginErrorReadLine();
     }
 
+    /// <summary>The client's process id (its window carries it).</summary>
     public int ProcessId => _process.Id;
 
     /// <summary>Standard output so far.</summary>

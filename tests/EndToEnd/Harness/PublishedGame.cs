@@ -3,6 +3,7 @@ using Tidepool.DevServer.Content;
 using Tidepool.Publish.Code;
 using Tidepool.Publish.Game;
 using Tidepool.Publish.Tree;
+using Task = System.Threading.Tasks.Task;
 
 namespace Tidepool.EndToEnd.Harness;
 

@@ -167,22 +167,26 @@ public class RoutineTests
     [Fact]
     public void A_chain_of_wait_objects_finishing_in_the_background_moves_several_links_per_frame()
     {
-        // Each link is a background job that finishes a moment after it starts, as a quick transfer would.
+        // Each link is a background job that finishes as soon as its thread runs, as a quick transfer would. The
+        // budget is far beyond any scheduling delay, so the frame that sees the first link done runs the whole chain.
         using var player = TestPlayers.Stepped(Step);
-        player.Routines.PollBudget = TimeSpan.FromSeconds(5);
+        player.Routines.PollBudget = TimeSpan.FromMinutes(1);
         var host = player.CreateObject("host").AddComponent<Host>();
         var links = 0;
+        var jobs = new List<BackgroundJob>();
         IEnumerator Chain()
         {
             for (var i = 0; i < 10; i++)
             {
                 var job = new BackgroundJob(player.Routines.Signal);
+                jobs.Add(job);
                 yield return job;
                 links++;
             }
         }
         var routine = host.StartRoutine(Chain());
-        Assert.True(player.RunUntil(() => links > 0, maxFrames: 100_000));
+        Assert.True(jobs[0].Finished.Wait(TimeSpan.FromMinutes(1)));
+        player.RunFrame();
         Assert.True(routine.IsFinished, $"only {links} links in the frame the chain started moving");
     }
 
@@ -250,18 +254,22 @@ public class RoutineTests
         public bool KeepWaiting => !Done;
     }
 
+    // Finishes on a thread of its own, so a busy thread pool cannot hold it back.
     private sealed class BackgroundJob : IWaitObject
     {
-        private volatile bool _done;
-
-        public BackgroundJob(CompletionSignal signal) =>
-            Task.Run(async () =>
+        public BackgroundJob(CompletionSignal signal)
+        {
+            var thread = new Thread(() =>
             {
-                await Task.Delay(2);
-                _done = true;
+                Finished.Set();
                 signal.Raise();
             });
+            thread.IsBackground = true;
+            thread.Start();
+        }
 
-        public bool KeepWaiting => !_done;
+        public ManualResetEventSlim Finished { get; } = new();
+
+        public bool KeepWaiting => !Finished.IsSet;
     }
 }

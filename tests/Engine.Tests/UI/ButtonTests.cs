@@ -98,12 +98,12 @@ public class ButtonTests
         using var scene = new InterfaceScene(backend: backend);
         var (button, _) = MakeButton(scene);
 
-        scene.Player.Input.SetMouse(new(150, 115), left: false, right: false, middle: false);
+        scene.Player.Input.InjectMouse(new(150, 115), left: false);
         scene.Player.RunFrame();
         Assert.True(button.IsHighlighted);
         Assert.Equal(button.HighlightedColor, backend.Fills[0].Color);
 
-        scene.Player.Input.SetMouse(new(500, 500), left: false, right: false, middle: false);
+        scene.Player.Input.InjectMouse(new(500, 500), left: false);
         scene.Player.RunFrame();
         Assert.False(button.IsHighlighted);
         Assert.Equal(button.NormalColor, backend.Fills[0].Color);

@@ -19,6 +19,7 @@ internal sealed class RecordingBackend : IBackend, IRenderer
 
     /// <summary>For each shape in <see cref="Shapes"/>, whether depth was written while it was drawn.</summary>
     public List<bool> ShapesWritingDepth { get; } = [];
+    public List<(Texture? Texture, Vector2[] Positions, int[] Triangles, Color Color, bool Additive)> Meshes { get; } = [];
 
     public string Name => "recording";
 
@@ -29,7 +30,7 @@ internal sealed class RecordingBackend : IBackend, IRenderer
 
     public bool IsMinimized { get; set; }
 
-    public int DrawCalls => Fills.Count + Textures.Count + Glyphs.Count + Shapes.Count;
+    public int DrawCalls => Fills.Count + Textures.Count + Glyphs.Count + Shapes.Count + Meshes.Count;
 
     /// <summary>The colours the screen was cleared to this frame, in order.</summary>
     public List<Color> Clears { get; } = [];
@@ -41,7 +42,7 @@ internal sealed class RecordingBackend : IBackend, IRenderer
     {
     }
 
-    public void PollInput(InputState input) => input.BeginPoll();
+    public void PollInput(InputState input) => input.ApplyQueued();
 
     public IRenderer BeginFrame()
     {
@@ -50,6 +51,7 @@ internal sealed class RecordingBackend : IBackend, IRenderer
         Glyphs.Clear();
         Shapes.Clear();
         ShapesWritingDepth.Clear();
+        Meshes.Clear();
         Clears.Clear();
         return this;
     }
@@ -84,6 +86,9 @@ internal sealed class RecordingBackend : IBackend, IRenderer
         Assert.True(_depthWrite, "a view ended with depth writes off");
         _view = null;
     }
+
+    public void DrawTriangles(Texture? texture, ReadOnlySpan<Vector2> positions, ReadOnlySpan<Vector2> uv, ReadOnlySpan<int> triangles, Color color, bool additive) =>
+        Meshes.Add((texture, positions.ToArray(), triangles.ToArray(), color, additive));
 
     public void Dispose()
     {

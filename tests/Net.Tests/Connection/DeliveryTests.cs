@@ -2,7 +2,8 @@ using System.Buffers.Binary;
 using System.Net.WebSockets;
 using System.Text;
 using GameLogic.Net;
-using Orvik;
+using Orvik_ClientConnection = Orvik.ClientConnection<GameLogic.Net.GamePacket, Tidepool.Engine.Web.Sockets.WebSocketClient>;
+using Orvik_Listener = Orvik.IConnectionListener<GameLogic.Net.GamePacket>;
 using Tidepool.GameServer.Serving;
 using Tidepool.Net.Tests.Harness;
 
@@ -61,7 +62,7 @@ public sealed class DeliveryTests
     }
 
     /// <summary>Throws at every packet, after calling the connection's update from inside its delivery.</summary>
-    private sealed class Meddler(ClientConnection<GamePacket, Engine.Web.Sockets.WebSocketClient> connection) : IConnectionListener<GamePacket>
+    private sealed class Meddler(Orvik_ClientConnection connection) : Orvik_Listener
     {
         public int Calls { get; private set; }
 

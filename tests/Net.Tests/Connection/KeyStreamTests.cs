@@ -1,8 +1,8 @@
 using System.Buffers.Binary;
 using System.Net.WebSockets;
 using GameLogic.Net;
-using Orvik;
-using Tidepool.Engine.Web.Sockets;
+using GameConnection = Orvik.ClientConnection<GameLogic.Net.GamePacket, Tidepool.Engine.Web.Sockets.WebSocketClient>;
+using RC4Crypto = Orvik.RC4Crypto;
 using Tidepool.Net.Tests.Harness;
 
 namespace Tidepool.Net.Tests.Connection;
@@ -60,7 +60,7 @@ public sealed class KeyStreamTests
     public void The_URL_is_wss_for_a_host_name_and_ws_for_an_address_or_when_told(string host, bool ignoreHttps, string url)
     {
         string? made = null;
-        var connection = new ClientConnection<GamePacket, WebSocketClient>(given =>
+        var connection = new GameConnection(given =>
         {
             made = given;
             throw new InvalidOperationException("no socket in this test");
@@ -69,7 +69,7 @@ public sealed class KeyStreamTests
         connection.Connect(host, 7000, ignoreHttps);
 
         Assert.Equal(url, made);
-        Assert.Equal(ClientConnection<GamePacket, WebSocketClient>.ConnectionState.ConnectionFailed, connection.State);
+        Assert.Equal(GameConnection.ConnectionState.ConnectionFailed, connection.State);
     }
 
     private static byte[] Expected(byte[] packet, byte[] stream) =>

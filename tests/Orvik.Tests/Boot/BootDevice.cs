@@ -1,4 +1,3 @@
-using Tidepool.Tests.Shared;
 using System.Diagnostics;
 using Hotload_Splash_AOT;
 using Orvik;
@@ -7,6 +6,7 @@ using Tidepool.Engine;
 using Tidepool.Engine.Device;
 using Tidepool.Engine.UI;
 using Tidepool.Orvik.Tests.Devices;
+using Tidepool.Tests.Shared;
 
 namespace Tidepool.Orvik.Tests.Boot;
 

@@ -1,9 +1,9 @@
-using Tidepool.Tests.Shared;
 using System.Collections;
 using System.Globalization;
 using System.Reflection;
 using System.Runtime.Loader;
 using Tidepool.Orvik.Tests.Boot;
+using Tidepool.Tests.Shared;
 
 namespace Tidepool.Orvik.Tests.Devices;
 

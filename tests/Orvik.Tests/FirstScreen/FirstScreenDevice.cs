@@ -27,14 +27,16 @@ internal sealed class FirstScreenDevice : IDisposable
     private readonly string _root = Directory.CreateTempSubdirectory("orvik-first-screen-").FullName;
     private readonly ApplicationPackage _package;
 
-    public FirstScreenDevice(Locale locale, string serverList)
+    /// <param name="clientVariables">Lines appended to the game's client.config.</param>
+    public FirstScreenDevice(Locale locale, string serverList, string clientVariables = "")
     {
         FrameworkState.Reset();
         var repository = GameContentBundles.FindRoot();
         var content = Path.Combine(repository, "game", "content");
         var strings = Path.Combine(content, "Strings");
         var assets = new[] { Log.CONFIG_FILE_NAME, "client.config" }
-            .Select(config => KeyValuePair.Create(config, File.ReadAllBytes(Path.Combine(content, config))))
+            .Select(config => KeyValuePair.Create(config, File.ReadAllText(Path.Combine(content, config)) + (config == "client.config" ? clientVariables : "")))
+            .Select(config => KeyValuePair.Create(config.Key, TestPackage.Utf8(config.Value)))
             .Concat(Directory.GetFiles(strings, "*.txt", SearchOption.AllDirectories).Select(file =>
                 KeyValuePair.Create("Strings/" + Path.GetRelativePath(strings, file).Replace('\\', '/'), File.ReadAllBytes(file))));
         _package = TestPackage.Create(Path.Combine(_root, "Tidepool.apk"), assets);

@@ -2,6 +2,7 @@ using Orvik;
 using Tidepool.DevServer.Content;
 using Tidepool.Orvik.Tests.Localization;
 using LocaleManager = global::Orvik.Localization;
+using Task = System.Threading.Tasks.Task;
 
 namespace Tidepool.Orvik.Tests.Loading;
 

@@ -1,9 +1,9 @@
-using Tidepool.Tests.Shared;
 using Orvik;
 using Orvik_FileIOAdapter;
 using Tidepool.Engine;
 using Tidepool.Engine.Device;
 using Tidepool.Orvik.Tests.Devices;
+using Tidepool.Tests.Shared;
 
 namespace Tidepool.Orvik.Tests.Localization;
 

@@ -27,7 +27,7 @@ public sealed class BundleBuildProblemTests : IDisposable
     {
         { """{ "name": "a.bundle", "assets": { "x.txt": "src/none.txt" } }""", "bundle a.bundle, asset x.txt: source file not found: " },
         { """{ "name": "a.bundle", "assets": { "s.scene": "src/unknown.scene" } }""", "bundle a.bundle, asset s.scene: refers to 't' in the unknown bundle nope.bundle" },
-        { """{ "name": "a.bundle", "assets": { "s.scene": "src/base.scene" } }, { "name": "ui", "variants": { "enUS": { "assets": { "t.txt": "src/t.txt" } }, "bundle": { "assets": { "t.txt": "src/t.txt" } } } }""", "refers to 't' in the unknown bundle ui (did you mean one of ui.enUS, ui.bundle?)" },
+        { """{ "name": "a.bundle", "assets": { "s.scene": "src/base.scene" } }, { "name": "ui", "variants": { "enUS": { "assets": { "t.txt": "src/t.txt" } }, "bundle": { "assets": { "t.txt": "src/t.txt" } } } }""", "refers to 't' in the unknown bundle ui (did you mean one of ui.enus, ui.bundle?)" },
         { """{ "name": "a.bundle", "assets": { "s.scene": "src/missing.scene" } }, { "name": "B.bundle", "assets": {} }""", "in the unknown bundle b.bundle (names compare exactly: did you mean B.bundle?)" },
         { """{ "name": "a.bundle", "assets": { "s.scene": "src/missing.scene" } }, { "name": "b.bundle", "assets": { "t.txt": "src/t.txt" } }""", "refers to the missing asset 'ghost' of bundle b.bundle" },
         { """{ "name": "a.bundle", "assets": { "s.scene": "src/own-missing.scene", "t.txt": "src/t.txt" } }""", "refers to the missing asset 'Other/t.txt' of bundle a.bundle" },

@@ -11,7 +11,7 @@ public sealed class GameContentBuildTests : IDisposable
     private static readonly string[] s_bundles =
     [
         "fonts.bundle", "texture_dynamic_tidepool.bundle", "atlas_dynamic_ui.bundle", "material_water.bundle", "sounds.bundle",
-        "ui.zhCN", "ui.enUS", "ui.bundle", "loading_zhCN.bundle", "loading_enUS.bundle", "loading.bundle", "scene_main.velscene",
+        "ui.zhcn", "ui.enus", "ui.bundle", "loading_zhcn.bundle", "loading_enus.bundle", "loading.bundle", "scene_main.velscene",
     ];
 
     private readonly TempFolder _out = new();
@@ -38,9 +38,9 @@ public sealed class GameContentBuildTests : IDisposable
 
         var manifest = _reader.Open(Path.Combine(result.BundleFolder, "Android")).LoadManifest();
         Assert.Equal(s_bundles, manifest.AllBundles);
-        Assert.Equal(["ui.zhCN", "ui.enUS", "ui.bundle", "loading_zhCN.bundle", "loading_enUS.bundle", "loading.bundle"], manifest.BundlesWithVariant);
+        Assert.Equal(["ui.zhcn", "ui.enus", "ui.bundle", "loading_zhcn.bundle", "loading_enus.bundle", "loading.bundle"], manifest.BundlesWithVariant);
         Assert.Equal(
-            ["zhCN", "enUS", "bundle", "zhCN", "enUS", "bundle"],
+            ["zhcn", "enus", "bundle", "zhcn", "enus", "bundle"],
             manifest.BundlesWithVariant.Select(manifest.VariantOf));
         Assert.Null(manifest.VariantOf("fonts.bundle"));
         foreach (var bundle in s_bundles)
@@ -49,12 +49,12 @@ public sealed class GameContentBuildTests : IDisposable
         }
 
         Assert.Equal(["fonts.bundle", "ui.bundle", "texture_dynamic_tidepool.bundle"], manifest.DirectDependencies("scene_main.velscene"));
-        Assert.Equal(["atlas_dynamic_ui.bundle", "fonts.bundle"], manifest.DirectDependencies("ui.zhCN"));
+        Assert.Equal(["atlas_dynamic_ui.bundle", "fonts.bundle"], manifest.DirectDependencies("ui.zhcn"));
         Assert.Equal(
             ["fonts.bundle", "ui.bundle", "texture_dynamic_tidepool.bundle", "atlas_dynamic_ui.bundle"],
             manifest.AllDependencies("scene_main.velscene"));
         Assert.Equal(["texture_dynamic_tidepool.bundle"], manifest.DirectDependencies("material_water.bundle"));
-        Assert.Empty(manifest.AllDependencies("loading_zhCN.bundle"));
+        Assert.Empty(manifest.AllDependencies("loading_zhcn.bundle"));
     }
 
     [Fact]
@@ -83,8 +83,8 @@ public sealed class GameContentBuildTests : IDisposable
         Assert.Equal(AssetKind.Texture, entry.Kind);
         Assert.Equal([new SubAssetEntry("wave", 0, 0, 8, 8), new SubAssetEntry("shell", 8, 0, 8, 8)], entry.SubAssets);
 
-        Assert.Equal("潮池", _reader.Open(Path.Combine(result.BundleFolder, "ui.zhCN")).LoadAsset<string>("UI/title.txt").Trim());
-        Assert.Equal("Tidepool", _reader.Open(Path.Combine(result.BundleFolder, "ui.enUS")).LoadAsset<string>("title").Trim());
+        Assert.Equal("潮池", _reader.Open(Path.Combine(result.BundleFolder, "ui.zhcn")).LoadAsset<string>("UI/title.txt").Trim());
+        Assert.Equal("Tidepool", _reader.Open(Path.Combine(result.BundleFolder, "ui.enus")).LoadAsset<string>("title").Trim());
         var fonts = _reader.Open(Path.Combine(result.BundleFolder, "fonts.bundle"));
         Assert.All(fonts.Entries, entry => Assert.Equal(AssetKind.Font, entry.Kind));
         Assert.Equal(AssetKind.Audio, Assert.Single(_reader.Open(Path.Combine(result.BundleFolder, "sounds.bundle")).Entries).Kind);
@@ -103,15 +103,16 @@ public sealed class GameContentBuildTests : IDisposable
 
         var scene = _reader.LoadScene(bundle.GetSceneSource("Main"));
 
-        Assert.Equal(["Camera", "Ground", "Rock", "Canvas"], scene.Roots.Select(root => root.Name));
+        Assert.Equal(["Camera", "Ground", "Rock", "Arena", "Canvas"], scene.Roots.Select(root => root.Name));
         var canvas = scene.Roots.Single(root => root.Name == "Canvas");
         var title = canvas.Transform.Find("Title")!.SceneObject.GetComponent<Text>()!;
         Assert.Equal("Tidepool", title.Value.Trim());
         Assert.NotNull(title.Font);
         Assert.Equal("wave", canvas.GetComponentInChildren<Image>()!.Sprite!.Name);
-        // The first screen's own components come with the game's code package, which this process never loads.
+        // The game's own components come with its code package, which this process never loads.
         Assert.Equal(
             [
+                "Scenes/Main.scene: object \"Arena\" (id 30): component GameLogic.Arena.ArenaSetup skipped: no component type named GameLogic.Arena.ArenaSetup in the loaded code",
                 "Scenes/Main.scene: object \"Canvas\" (id 100): component GameLogic.FirstScreen.MainScreen skipped: no component type named GameLogic.FirstScreen.MainScreen in the loaded code",
                 "Scenes/Main.scene: object \"Canvas\" (id 100): component GameLogic.Online.OnlinePanel skipped: no component type named GameLogic.Online.OnlinePanel in the loaded code",
             ],
@@ -127,8 +128,8 @@ public sealed class GameContentBuildTests : IDisposable
         Assert.Equal(
             ["pack_Android", "pack_atlas_dynamic", "pack_fonts", "pack_loading", "pack_material", "pack_scene", "pack_sounds", "pack_texture", "pack_ui"],
             packs.Keys);
-        Assert.Equal(["ui.bundle", "ui.enUS", "ui.zhCN"], packs["pack_ui"]);
-        Assert.Equal(["loading.bundle", "loading_enUS.bundle", "loading_zhCN.bundle"], packs["pack_loading"]);
+        Assert.Equal(["ui.bundle", "ui.enus", "ui.zhcn"], packs["pack_ui"]);
+        Assert.Equal(["loading.bundle", "loading_enus.bundle", "loading_zhcn.bundle"], packs["pack_loading"]);
         Assert.Equal(["scene_main.velscene"], packs["pack_scene"]);
         Assert.Equal(["Android"], packs["pack_Android"]);
         foreach (var bundle in result.Bundles)
@@ -143,8 +144,8 @@ public sealed class GameContentBuildTests : IDisposable
     }
 
     [Theory]
-    [InlineData("ui/zhCN/title.txt", new[] { "ui.zhCN", "Android" })]
-    [InlineData("prefabs/Banner.prefab", new[] { "ui.zhCN", "ui.enUS", "ui.bundle", "Android" })]
+    [InlineData("ui/zhCN/title.txt", new[] { "ui.zhcn", "Android" })]
+    [InlineData("prefabs/Banner.prefab", new[] { "ui.zhcn", "ui.enus", "ui.bundle", "Android" })]
     [InlineData("textures/tidepool.png", new[] { "texture_dynamic_tidepool.bundle", "Android" })]
     public void Building_twice_gives_the_same_files_and_a_changed_source_changes_only_the_bundles_that_hold_it_and_the_manifest(
         string source, string[] changedBundles)
@@ -173,7 +174,7 @@ public sealed class GameContentBuildTests : IDisposable
         var manifest = _reader.Open(Path.Combine(result.BundleFolder, "WebGL")).LoadManifest();
         var scene = manifest.AllBundles.Single(n => n.StartsWith("scene_main_", StringComparison.Ordinal));
         Assert.Equal($"scene_main_{manifest.ContentHash(scene)}.velscene", scene);
-        Assert.Matches("^ui_[0-9a-f]{32}\\.zhCN$", manifest.BundlesWithVariant[0]);
+        Assert.Matches("^ui_[0-9a-f]{32}\\.zhcn$", manifest.BundlesWithVariant[0]);
         Assert.All(manifest.AllDependencies(scene), d => Assert.Contains(d, manifest.AllBundles));
         Assert.Equal(4, manifest.AllDependencies(scene).Count);
         Assert.Equal("scene_main.velscene", _reader.Open(Path.Combine(result.BundleFolder, scene)).Name);

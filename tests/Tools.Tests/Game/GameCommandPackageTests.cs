@@ -72,6 +72,8 @@ public sealed class GameCommandPackageTests : IClassFixture<GameCommandPackageTe
         {
             Assert.Equal("http://127.0.0.1:47999;http://10.0.0.2:8080", CryptoUtils.RC4Decrypt(ClientConst.DEFAULT_CRYPTO, Entry(config, key)));
         }
+        // Reports go to the collector on loopback unless the publish names another.
+        Assert.Equal("http://127.0.0.1:47900", Entry(config, "ErrorReportUrl"));
     }
 
     [Fact]

@@ -2,8 +2,10 @@ using System.Globalization;
 using System.Net;
 using System.Net.Sockets;
 using Tidepool.Play;
+using Tidepool.Publish;
 using Tidepool.Publish.Client;
 using Tidepool.Tools.Tests.Bundles;
+using Tidepool.Tools.Tests.Serving;
 
 namespace Tidepool.Tools.Tests.Play;
 
@@ -28,17 +30,17 @@ public sealed class LauncherTests : IClassFixture<LauncherTests.PublishFolder>, 
 
         Assert.Equal(0, first.Code);
         Assert.Contains($"content server on http://127.0.0.1:{port}\n", first.Output, StringComparison.Ordinal);
-        Assert.Contains($"starting the client {Path.Combine(_publish.ClientFolder, ClientCommand.ExecutableFileName)}\n", first.Output, StringComparison.Ordinal);
         Assert.Contains("client exited with code 0", first.Output, StringComparison.Ordinal);
         Assert.Contains($"content server on http://127.0.0.1:{port} stopped", first.Output, StringComparison.Ordinal);
         Assert.Equal(0, second.Code);
         Assert.Contains("client unchanged since the last publish\n", second.Output, StringComparison.Ordinal);
+        Assert.Contains($"starting the client {Path.Combine(_publish.ClientFolder, ClientCommand.ExecutableFileName)}\n", second.Output, StringComparison.Ordinal);
         Assert.Contains("sources unchanged since the last publish", second.Output, StringComparison.Ordinal);
-        Assert.DoesNotContain("publishing...", second.Output, StringComparison.Ordinal);
+        Assert.DoesNotContain("publishing the game...", second.Output, StringComparison.Ordinal);
         Assert.True(PortIsFree(port), "the content server still listens after the client quit");
-        Assert.Contains($"game server on ws://127.0.0.1:{port + 100}/ stopped", first.Output, StringComparison.Ordinal);
-        Assert.True(PortIsFree(port + 100), "the game server still listens after the client quit");
-        Assert.Contains($"ws://127.0.0.1:{port + 100}/", File.ReadAllText(Path.Combine(_publish.Output, "tree", "serverlist.txt")), StringComparison.Ordinal);
+        Assert.Contains($"game server on ws://127.0.0.1:{port + 200}/\n", first.Output, StringComparison.Ordinal);
+        Assert.True(PortIsFree(port + 200), "the game server still listens after the client quit");
+        Assert.Contains($"ws://127.0.0.1:{port + 200}/", File.ReadAllText(Path.Combine(_publish.Output, "tree", "serverlist.txt")), StringComparison.Ordinal);
     }
 
     [Theory]
@@ -110,24 +112,70 @@ public sealed class LauncherTests : IClassFixture<LauncherTests.PublishFolder>, 
     }
 
     [Fact]
-    public async Task A_client_that_cannot_be_published_stops_the_launcher_before_the_game_is_published()
+    public async Task A_bad_client_option_ends_the_launcher_with_the_clients_code_before_anything_is_published()
     {
-        // A repository whose client is built but whose project no longer loads.
-        var repository = new RepositoryLayout(_device.Combine("repository"));
-        _device.Write(Path.GetRelativePath(_device.Path, repository.ClientAssembly), "built");
-        _device.Write(Path.GetRelativePath(_device.Path, repository.ClientProject), "<Project>broken");
-        var output = new StringWriter();
+        var output = _device.Combine("unused-build");
+
+        var (code, text, errors) = await RunAsync(FreePort(), output, ["--fresh", "--headless", "--profile", "psp"]);
+
+        Assert.Equal(64, code);
+        Assert.StartsWith("tidepool: Unknown device profile 'psp'", errors, StringComparison.Ordinal);
+        Assert.Equal("", text);
+        Assert.False(Directory.Exists(output));
+    }
+
+    [Fact]
+    public async Task Without_a_current_precompiled_client_the_start_runs_it_as_built_while_the_copy_is_made_for_the_next()
+    {
+        var repository = new RepositoryLayout(GameContent.Root);
+        var clientFolder = _device.Combine("client");
+        var output = new LineCollector();
+        // Finishes only once the client has run and quit, as a slow precompile would.
+        void Precompile(ClientPublishOptions options, Action<string> log)
+        {
+            Assert.True(output.WaitFor(line => line.StartsWith("client exited", StringComparison.Ordinal)).Wait(TimeSpan.FromMinutes(2)));
+            File.WriteAllText(Path.Combine(options.OutputFolder, ClientCommand.AssemblyFileName), "precompiled");
+        }
+        var launcher = new Launcher(repository, output, TextWriter.Null)
+        {
+            KeyFolder = _publish.KeyFolder,
+            ClientFolder = clientFolder,
+            ClientPublisher = new ClientPublisher(Precompile),
+        };
+
+        var code = await launcher.RunAsync(PlayOptions.Parse(
+            ["--port", FreePort().ToString(CultureInfo.InvariantCulture), "--out", _publish.Output, "--data", _device.Combine("device"), "--headless", "--frames", "1"]));
+
+        Assert.Equal(0, code);
+        int At(string start) => output.Lines.ToList().FindIndex(line => line.StartsWith(start, StringComparison.Ordinal));
+        Assert.True(At("precompiling the client into") >= 0);
+        Assert.True(At("precompiling the client into") < At($"starting the client {ClientCommand.In(repository.ClientBuildFolder)}"));
+        Assert.True(At("client exited with code 0") < At("the precompiled client is ready for the next start"));
+        Assert.True(ClientPublisher.IsCurrent(new ClientPublishOptions
+        {
+            ProjectPath = repository.ClientProject,
+            BuildFolder = repository.ClientBuildFolder,
+            Configuration = RepositoryLayout.Configuration,
+            OutputFolder = clientFolder,
+        }));
+    }
+
+    [Fact]
+    public async Task A_client_that_cannot_be_precompiled_is_reported_and_the_start_still_runs()
+    {
         var errors = new StringWriter();
-        var outputFolder = _device.Combine("build");
+        var launcher = new Launcher(new RepositoryLayout(GameContent.Root), TextWriter.Null, errors)
+        {
+            KeyFolder = _publish.KeyFolder,
+            ClientFolder = _device.Combine("client"),
+            ClientPublisher = new ClientPublisher((_, _) => throw new PublishException("no compiler here")),
+        };
 
-        var code = await new Launcher(repository, output, errors) { KeyFolder = _publish.KeyFolder }
-            .RunAsync(PlayOptions.Parse(["--port", FreePort().ToString(CultureInfo.InvariantCulture), "--out", outputFolder, "--headless"]));
+        var code = await launcher.RunAsync(PlayOptions.Parse(
+            ["--port", FreePort().ToString(CultureInfo.InvariantCulture), "--out", _publish.Output, "--data", _device.Combine("device"), "--headless", "--frames", "1"]));
 
-        Assert.Equal(Launcher.Failed, code);
-        Assert.StartsWith($"play: publishing the client failed: dotnet publish {repository.ClientProject} exited with 1: ", errors.ToString(), StringComparison.Ordinal);
-        Assert.DoesNotContain("starting the client", output.ToString(), StringComparison.Ordinal);
-        Assert.Equal(["client"], Directory.GetFileSystemEntries(outputFolder).Select(Path.GetFileName));
-        Assert.False(File.Exists(Path.Combine(outputFolder, "client", "client.stamp")));
+        Assert.Equal(0, code);
+        Assert.Equal("play: precompiling the client failed: no compiler here; the next start runs the client as built again\n", errors.ToString().Replace("\r\n", "\n", StringComparison.Ordinal));
     }
 
     private Task<(int Code, string Output, string Errors)> RunAsync(int port, params string[] clientOptions) =>

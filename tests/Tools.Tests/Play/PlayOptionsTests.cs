@@ -20,10 +20,11 @@ public sealed class PlayOptionsTests
     }
 
     [Theory]
-    [InlineData(new[] { "--port", "5000" }, 5100, false)]
+    [InlineData(new[] { "--port", "5000" }, 5200, false)]
+    [InlineData(new[] { "--port", "65500" }, 65300, false)]
     [InlineData(new[] { "--port", "5000", "--game-port", "6000", "--no-game-server" }, 6000, true)]
-    [InlineData(new string[0], PlayOptions.DefaultPort + 100, false)]
-    public void The_game_server_listens_100_above_the_content_server_unless_told(string[] args, int gamePort, bool left)
+    [InlineData(new string[0], PlayOptions.DefaultPort + 200, false)]
+    public void The_game_server_listens_200_above_the_content_server_unless_told(string[] args, int gamePort, bool left)
     {
         var options = PlayOptions.Parse(args);
 
@@ -33,7 +34,6 @@ public sealed class PlayOptionsTests
     }
 
     [Theory]
-    [InlineData("--port", "65500")]
     [InlineData("--game-port", "0")]
     [InlineData("--port", "0")]
     [InlineData("--port", "65536")]

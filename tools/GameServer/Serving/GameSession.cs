@@ -2,7 +2,7 @@ using System.Buffers.Binary;
 using System.Net.WebSockets;
 using System.Security.Cryptography;
 using GameLogic.Net;
-using Orvik;
+using RC4Crypto = Orvik.RC4Crypto;
 
 namespace Tidepool.GameServer.Serving;
 

@@ -67,8 +67,10 @@ public static class BundleLayoutReader
             {
                 throw new FormatException($"the variant '{variant.Name}' of {name} must be a plain language code");
             }
-            var full = VariantNaming.NameOf(name, variant.Name, form);
-            yield return new LayoutBundle(full, variant.Name, ReadAssets(Object(variant.Value, "assets", full), full, folder));
+            // The client makes the lower-cased language its active variant, so variants are named in lower case.
+            var variantName = variant.Name.ToLowerInvariant();
+            var full = VariantNaming.NameOf(name, variantName, form);
+            yield return new LayoutBundle(full, variantName, ReadAssets(Object(variant.Value, "assets", full), full, folder));
         }
     }
 

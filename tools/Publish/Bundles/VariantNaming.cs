@@ -8,7 +8,7 @@ public static class VariantNaming
 
     public const string BundleSuffix = ".bundle";
 
-    /// <summary>"ui.enUS" and "ui.bundle" in the dotted form; "ui_enUS.bundle" and "ui.bundle" in the appended form.</summary>
+    /// <summary>"ui.enus" and "ui.bundle" in the dotted form; "ui_enus.bundle" and "ui.bundle" in the appended form.</summary>
     public static string NameOf(string baseName, string variant, VariantForm form) =>
         form == VariantForm.Dotted || variant == Fallback ? $"{baseName}.{variant}" : $"{baseName}_{variant}{BundleSuffix}";
 }

@@ -30,6 +30,11 @@ internal static class GameCommand
             Description = "The game server the published server list names.",
             DefaultValueFactory = _ => SampleServerList.DefaultGameServerUrl,
         };
+        var errorReportUrl = new Option<string>("--error-report-url")
+        {
+            Description = "The error-report collector the packaged client.config names.",
+            DefaultValueFactory = _ => GamePublishOptions.DefaultErrorReportUrl,
+        };
         var platform = new Option<string>("--platform")
         {
             Description = "The platform the bundles and the tree are for.",
@@ -51,7 +56,7 @@ internal static class GameCommand
         };
         var command = new Command("game", "Builds bundles, code images, the content-server tree and the application package from the game's sources.")
         {
-            content, outFolder, baseUrls, gameServer, platform, clientVersion, assembly, keyFolder,
+            content, outFolder, baseUrls, gameServer, errorReportUrl, platform, clientVersion, assembly, keyFolder,
         };
         command.SetAction(parsed =>
         {
@@ -61,6 +66,7 @@ internal static class GameCommand
                 OutputFolder = parsed.GetRequiredValue(outFolder).FullName,
                 BaseUrls = parsed.GetValue(baseUrls) is { Length: > 0 } given ? given : [GamePublishOptions.DefaultBaseUrl],
                 GameServerUrl = parsed.GetRequiredValue(gameServer),
+                ErrorReportUrl = parsed.GetRequiredValue(errorReportUrl),
                 Platform = parsed.GetRequiredValue(platform),
                 ClientVersion = parsed.GetRequiredValue(clientVersion),
                 GameAssembly = parsed.GetValue(assembly)?.FullName,

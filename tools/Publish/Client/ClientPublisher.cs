@@ -13,6 +13,10 @@ public sealed class ClientPublisher(Action<ClientPublishOptions, Action<string>>
     {
     }
 
+    /// <summary>Whether the output folder already holds a publish of the current build with these settings.</summary>
+    /// <exception cref="PublishException">The client is not built.</exception>
+    public static bool IsCurrent(ClientPublishOptions options) => ClientPublishStamp.Matches(options, ClientPublishStamp.Compute(options));
+
     /// <param name="log">Receives one line per step.</param>
     /// <returns>False when the output folder was already current and nothing was published.</returns>
     /// <exception cref="PublishException">The client is not built, or the publish failed; the message says why.</exception>

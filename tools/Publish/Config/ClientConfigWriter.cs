@@ -39,6 +39,22 @@ public static class ClientConfigWriter
         }
     }
 
+    /// <summary>Sets one "key = value" entry of [Application] in the file at <paramref name="path"/>, keeping every other line.</summary>
+    /// <exception cref="PublishException">The file cannot be read or written.</exception>
+    public static void WriteEntry(string path, string key, string value)
+    {
+        try
+        {
+            var lines = File.Exists(path) ? File.ReadAllLines(path).ToList() : [];
+            SetEntry(lines, key, value);
+            AtomicFile.WriteAllText(path, string.Join('\n', lines) + "\n");
+        }
+        catch (Exception error) when (error is IOException or UnauthorizedAccessException)
+        {
+            throw new PublishException($"cannot write to {path}: {error.Message}", error);
+        }
+    }
+
     private static List<string> CheckUrls(IReadOnlyList<string> baseUrls)
     {
         if (baseUrls.Count == 0)

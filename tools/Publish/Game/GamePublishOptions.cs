@@ -7,6 +7,7 @@ namespace Tidepool.Publish.Game;
 public sealed record GamePublishOptions
 {
     public const string DefaultBaseUrl = "http://127.0.0.1:47800";
+    public const string DefaultErrorReportUrl = "http://127.0.0.1:47900";
 
     /// <summary>The content folder (game/content): bundles.json, Strings/ and client.config.</summary>
     public required string ContentFolder { get; init; }
@@ -25,6 +26,9 @@ public sealed record GamePublishOptions
 
     /// <summary>The game server the published server list names (ws:// or wss://).</summary>
     public string GameServerUrl { get; init; } = SampleServerList.DefaultGameServerUrl;
+
+    /// <summary>The error-report collector the packaged client.config names (reports go to its "/submit/").</summary>
+    public string ErrorReportUrl { get; init; } = DefaultErrorReportUrl;
 
     public string Platform { get; init; } = "Android";
 

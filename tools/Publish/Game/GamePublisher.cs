@@ -39,7 +39,7 @@ public static class GamePublisher
 
         // The packaged client.config comes before the tree, so a bad base URL stops the publish before the tree changes.
         var clientConfig = Path.Combine(GameOutputLayout.BundleWork(output), PackagedClientConfig.FileName);
-        PackagedClientConfig.Write(Path.Combine(content, PackagedClientConfig.FileName), clientConfig, options.BaseUrls, code.PublicKey);
+        PackagedClientConfig.Write(Path.Combine(content, PackagedClientConfig.FileName), clientConfig, options.BaseUrls, options.ErrorReportUrl, code.PublicKey);
 
         var (resourceVersion, published) = TreeUpdate.Publish(options, progress);
         log(published

@@ -5,16 +5,17 @@ namespace Tidepool.Publish.Game;
 
 /// <summary>
 /// The client.config that goes into the application package: the content folder's one with the enciphered
-/// content-server lists of [Application] and the code signing key of [Hotload].
+/// content-server lists and the error-report collector of [Application], and the code signing key of [Hotload].
 /// </summary>
 public static class PackagedClientConfig
 {
     public const string FileName = "client.config";
     public const string SecretKeyName = "SecretKey";
+    public const string ErrorReportUrlName = "ErrorReportUrl";
 
     /// <summary>Writes the packaged copy to <paramref name="target"/>.</summary>
     /// <exception cref="PublishException">The source is missing, a URL is not usable, or the file cannot be written.</exception>
-    public static void Write(string source, string target, IReadOnlyList<string> baseUrls, string publicKey)
+    public static void Write(string source, string target, IReadOnlyList<string> baseUrls, string errorReportUrl, string publicKey)
     {
         if (!File.Exists(source))
         {
@@ -25,8 +26,14 @@ public static class PackagedClientConfig
         // The client deciphers with the key its own config names, so the lists are enciphered with that one.
         var key = ApplicationEntry(File.ReadAllLines(source), SecretKeyName) ?? UrlListCipher.DefaultKey;
         ClientConfigWriter.Write(target, baseUrls, key);
+        ClientConfigWriter.WriteEntry(target, ErrorReportUrlName, CheckedErrorReportUrl(errorReportUrl));
         PublicKeyEntry.Write(target, publicKey);
     }
+
+    private static string CheckedErrorReportUrl(string url) =>
+        Uri.TryCreate(url, UriKind.Absolute, out var uri) && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps)
+            ? url.TrimEnd('/')
+            : throw new PublishException($"the error-report URL must be an absolute http or https URL: '{url}'");
 
     // The last "key = value" of [Application], its quotes removed, as the client variables read it.
     private static string? ApplicationEntry(string[] lines, string key)

@@ -28,6 +28,7 @@ public static class PublishStamp
         Add(typeof(PublishStamp).Assembly.ManifestModule.ModuleVersionId.ToString());
         Add(string.Join(';', options.BaseUrls));
         Add(options.GameServerUrl);
+        Add(options.ErrorReportUrl);
         Add(options.Platform);
         Add(options.ClientVersion);
         foreach (var (label, folder) in new[] { ("content", Path.GetFullPath(options.ContentFolder)), ("package", options.PackageFolderPath) })

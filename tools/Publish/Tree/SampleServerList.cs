@@ -4,7 +4,7 @@ namespace Tidepool.Publish.Tree;
 public static class SampleServerList
 {
     /// <summary>Where the launcher runs the sample game server by default.</summary>
-    public const string DefaultGameServerUrl = "ws://127.0.0.1:47900/";
+    public const string DefaultGameServerUrl = "ws://127.0.0.1:48000/";
 
     /// <summary>The list published when none is given and the tree has none yet.</summary>
     public static string Text => For(DefaultGameServerUrl);

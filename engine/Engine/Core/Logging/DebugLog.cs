@@ -1,11 +1,13 @@
 using System.Diagnostics;
+using System.Runtime.CompilerServices;
 
 namespace Tidepool.Engine;
 
 /// <summary>
 /// The player's debug log: info, warning and error channels plus exception entries. Every message
-/// is written to the console as one line and raised through <see cref="MessageLogged"/> with its
-/// stack trace and kind. Safe to call from any thread; the event runs on the calling thread.
+/// is raised through <see cref="MessageLogged"/> with its stack trace and kind, and written to the console
+/// as one line, except info lines while <see cref="EchoesInfo"/> is off (notices always are). Safe to call
+/// from any thread; the event runs on the calling thread.
 /// </summary>
 public sealed class DebugLog(TextWriter? console)
 {
@@ -20,28 +22,40 @@ public sealed class DebugLog(TextWriter? console)
     /// <summary>The console the log echoes to; null keeps it quiet.</summary>
     public TextWriter? Console { get; set; } = console;
 
+    /// <summary>Whether info lines meant for developers go to the console too; off, the console shows a player's lines only.</summary>
+    public bool EchoesInfo { get; set; } = true;
+
     public event Action<LogMessage>? MessageLogged;
 
-    public void Info(string message) => Write(message, LogKind.Log, null);
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    public void Info(string message) => Write(message, LogKind.Log, null, EchoesInfo);
 
-    public void Warning(string message) => Write(message, LogKind.Warning, null);
+    /// <summary>An info line meant for the person at the device: on the console whatever <see cref="EchoesInfo"/> says.</summary>
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    public void Notice(string message) => Write(message, LogKind.Log, null, true);
 
-    public void Error(string message) => Write(message, LogKind.Error, null);
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    public void Warning(string message) => Write(message, LogKind.Warning, null, true);
 
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    public void Error(string message) => Write(message, LogKind.Error, null, true);
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
     public void Assert(bool condition, string message)
     {
         if (!condition)
         {
-            Write(message, LogKind.Assert, null);
+            Write(message, LogKind.Assert, null, true);
         }
     }
 
     public void Exception(Exception exception) =>
-        Write($"{exception.GetType().Name}: {exception.Message}", LogKind.Exception, exception.StackTrace ?? "");
+        Write($"{exception.GetType().Name}: {exception.Message}", LogKind.Exception, exception.StackTrace ?? "", true);
 
-    private void Write(string message, LogKind kind, string? stackTrace)
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private void Write(string message, LogKind kind, string? stackTrace, bool toConsole)
     {
-        var console = Console;
+        var console = toConsole ? Console : null;
         if (console is not null)
         {
             var line = OneLine(kind, message);
@@ -56,7 +70,8 @@ public sealed class DebugLog(TextWriter? console)
         {
             return;
         }
-        // Skip this method and the public channel that called it.
+        // Skip this method and the public channel that called it; neither is ever inlined, so the count holds however
+        // the caller was compiled (and one error keeps one stack trace, which the error reports are known by).
         stackTrace ??= new StackTrace(2, false).ToString();
         foreach (var handler in handlers.GetInvocationList())
         {
@@ -67,7 +82,7 @@ public sealed class DebugLog(TextWriter? console)
             catch (Exception error)
             {
                 // A failing subscriber must not silence the others or loop back into the log.
-                console?.WriteLine(OneLine(LogKind.Exception, $"log subscriber failed: {error.Message}"));
+                Console?.WriteLine(OneLine(LogKind.Exception, $"log subscriber failed: {error.Message}"));
             }
         }
     }

@@ -11,7 +11,10 @@ public partial class ApplicationMgr
 
     public bool IsExiting() => m_exiting;
 
-    /// <summary>Quits the application, after a frame's wait when an error report is being sent.</summary>
+    /// <summary>How long exit waits for an error report being sent before it quits anyway.</summary>
+    private const float ERROR_REPORT_EXIT_WAIT = 5f;
+
+    /// <summary>Quits the application, once an error report being sent has arrived (or a few seconds have passed).</summary>
     public void Exit()
     {
         m_exiting = true;
@@ -27,7 +30,8 @@ public partial class ApplicationMgr
 
     private IEnumerator QuitAfterErrorReport()
     {
-        if (IsErrorReportSending())
+        var giveUp = RealTime + ERROR_REPORT_EXIT_WAIT;
+        while (IsErrorReportSending() && RealTime < giveUp)
         {
             yield return null;
         }

@@ -69,7 +69,7 @@ public class Logger
         var message = GeneralUtils.SafeFormat(format, args);
         if (m_forceLog || info!.m_consolePrinting)
         {
-            ConsolePrint(level, message);
+            ConsolePrint(level, message, ForPlayer(level, info));
         }
         if (info is { m_filePrinting: true })
         {
@@ -77,7 +77,12 @@ public class Logger
         }
     }
 
-    private void ConsolePrint(LogLevel level, string message)
+    // A line that log.config lets through is for whoever runs the client. A forced category prints whatever its
+    // section says, but the lines below its section's level are for developers: the debug log still gets them,
+    // and the console shows them when the player echoes every info line.
+    private bool ForPlayer(LogLevel level, LogInfo? info) => !m_forceLog || info is null || level >= info.m_minLevel;
+
+    private void ConsolePrint(LogLevel level, string message, bool forPlayer)
     {
         var line = "[" + m_name + "] " + message;
         var log = Player.Current?.Log;
@@ -96,7 +101,14 @@ public class Logger
                 log.Error(line);
                 break;
             default:
-                log.Info(line);
+                if (forPlayer)
+                {
+                    log.Notice(line);
+                }
+                else
+                {
+                    log.Info(line);
+                }
                 break;
         }
     }

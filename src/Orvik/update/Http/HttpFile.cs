@@ -54,7 +54,7 @@ public class HttpFile : IWaitObject
             {
                 m_request.Headers.Range = new RangeHeaderValue(m_bytesReceived, null);
             }
-            _ = Task.Run(ReceiveAsync);
+            _ = System.Threading.Tasks.Task.Run(ReceiveAsync);
         }
         catch (Exception error)
         {
@@ -98,7 +98,7 @@ public class HttpFile : IWaitObject
     }
 
     // The answer and then every read must come within the stall time-out; a server that stops sending fails the download.
-    private async Task ReceiveAsync()
+    private async System.Threading.Tasks.Task ReceiveAsync()
     {
         using var stopped = CancellationTokenSource.CreateLinkedTokenSource(m_abort.Token, m_stall.Token);
         try

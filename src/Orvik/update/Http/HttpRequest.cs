@@ -20,7 +20,7 @@ public class HttpRequest : IWaitObject
         try
         {
             var request = new HttpRequestMessage(HttpMethod.Get, url);
-            _ = Task.Run(() => ReceiveAsync(request));
+            _ = System.Threading.Tasks.Task.Run(() => ReceiveAsync(request));
         }
         catch (Exception error)
         {
@@ -38,7 +38,7 @@ public class HttpRequest : IWaitObject
 
     bool IWaitObject.KeepWaiting => keepWaiting;
 
-    private async Task ReceiveAsync(HttpRequestMessage request)
+    private async System.Threading.Tasks.Task ReceiveAsync(HttpRequestMessage request)
     {
         try
         {

@@ -11,12 +11,12 @@ internal sealed class FileWork<T> : IWaitObject
 {
     private const int INLINE_LIMIT = 256 * 1024;
 
-    private readonly Task<T>? m_task;
+    private readonly System.Threading.Tasks.Task<T>? m_task;
     private readonly T m_result = default!;
 
     private FileWork(T result) => m_result = result;
 
-    private FileWork(Task<T> task) => m_task = task;
+    private FileWork(System.Threading.Tasks.Task<T> task) => m_task = task;
 
     public bool KeepWaiting => m_task is { IsCompleted: false };
 
@@ -30,7 +30,7 @@ internal sealed class FileWork<T> : IWaitObject
         {
             return new FileWork<T>(work());
         }
-        var task = Task.Run(work);
+        var task = System.Threading.Tasks.Task.Run(work);
         task.ContinueWith(_ => signal.Raise(), TaskContinuationOptions.ExecuteSynchronously);
         return new FileWork<T>(task);
     }

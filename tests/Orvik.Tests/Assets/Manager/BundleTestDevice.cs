@@ -1,4 +1,3 @@
-using Tidepool.Tests.Shared;
 using Orvik;
 using Orvik_BundleAdapter;
 using Orvik_FileIOAdapter;
@@ -6,6 +5,7 @@ using Tidepool.Engine;
 using Tidepool.Engine.Assets;
 using Tidepool.Engine.Device;
 using Tidepool.Orvik.Tests.Devices;
+using Tidepool.Tests.Shared;
 
 namespace Tidepool.Orvik.Tests.Assets.Manager;
 

@@ -124,17 +124,26 @@ public sealed class ResetTests : IDisposable
         Assert.True(_device.Player.HasQuit);
     }
 
-    [Fact]
-    public void Exit_waits_a_frame_while_an_error_report_is_being_sent()
+    [Theory]
+    [InlineData(true, 20)]
+    [InlineData(false, 3)]
+    public void Exit_waits_while_an_error_report_is_being_sent_and_gives_up_after_five_seconds(bool reportHangs, int framesToQuit)
     {
-        ApplicationMgr.ErrorReporterBusy = () => true;
+        var sending = true;
+        ApplicationMgr.ErrorReporterBusy = () => sending;
         _device.Player.RunFrame();
 
         _device.App.Exit();
+        var frames = 0;
+        while (!_device.Player.Application.QuitRequested && frames < 100)
+        {
+            _device.Player.RunFrame();
+            frames++;
+            // The report arrives in the third frame unless it hangs.
+            sending = reportHangs || frames < 2;
+        }
 
         Assert.True(_device.App.IsExiting());
-        Assert.False(_device.Player.Application.QuitRequested);
-        _device.Player.RunFrame();
-        Assert.True(_device.Player.Application.QuitRequested);
+        Assert.Equal(framesToQuit, frames);
     }
 }

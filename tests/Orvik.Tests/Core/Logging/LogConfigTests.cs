@@ -185,4 +185,26 @@ public sealed class LogConfigTests : IDisposable
         Assert.Contains("[System] still printing", _device.Lines(LogKind.Log));
         Assert.DoesNotContain(_device.Messages, m => m.Message.StartsWith("[Net]", StringComparison.Ordinal));
     }
+
+    [Theory]
+    [InlineData(false, new[] { "[HotloadSplash] i", "[HotloadSplash] w", "[Scene] i", "[Localization] d" })]
+    [InlineData(true, new[] { "[HotloadSplash] d", "[HotloadSplash] i", "[HotloadSplash] w", "[Scene] i", "[Localization] d" })]
+    public void The_console_shows_what_log_config_lets_through_and_every_line_when_it_echoes_all(bool echoAll, string[] shown)
+    {
+        var device = Start("[HotloadSplash]\nMinLevel = Info\n[Scene]\nConsolePrinting = true\nMinLevel = Info\n");
+        var console = new StringWriter();
+        device.Player.Log.Console = console;
+        device.Player.Log.EchoesInfo = echoAll;
+
+        Log.HotloadSplash.Debug("d");
+        Log.HotloadSplash.Info("i");
+        Log.HotloadSplash.Warning("w");
+        Log.Scene.Debug("dropped");
+        Log.Scene.Info("i");
+        // A forced category without a section keeps every line for the console, as without log.config.
+        Log.Localization.Debug("d");
+
+        Assert.Equal(shown, console.ToString().Split(Environment.NewLine, StringSplitOptions.RemoveEmptyEntries).Select(l => l.Replace("Warning: ", "")));
+        Assert.Contains("[HotloadSplash] d", device.Lines(LogKind.Log));
+    }
 }

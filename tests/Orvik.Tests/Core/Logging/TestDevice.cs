@@ -1,8 +1,8 @@
-using Tidepool.Tests.Shared;
 using Orvik;
 using Tidepool.Engine;
 using Tidepool.Engine.Device;
 using Tidepool.Orvik.Tests.Devices;
+using Tidepool.Tests.Shared;
 
 namespace Tidepool.Orvik.Tests.Core.Logging;
 

@@ -1,4 +1,3 @@
-using Tidepool.Tests.Shared;
 using System.Text;
 using Orvik;
 using Orvik_FileIOAdapter;
@@ -6,6 +5,8 @@ using Tidepool.DevServer.Content;
 using Tidepool.Engine;
 using Tidepool.Engine.Device;
 using Tidepool.Orvik.Tests.Devices;
+using Tidepool.Tests.Shared;
+using Task = System.Threading.Tasks.Task;
 
 namespace Tidepool.Orvik.Tests.Update.Cdn;
 

@@ -1,6 +1,7 @@
 using Orvik;
 using Tidepool.DevServer.Content;
 using Tidepool.Engine.Web;
+using Task = System.Threading.Tasks.Task;
 
 namespace Tidepool.Orvik.Tests.Update.EndToEnd;
 

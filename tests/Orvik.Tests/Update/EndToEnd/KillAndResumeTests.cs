@@ -4,6 +4,7 @@ using System.Text;
 using Orvik;
 using Tidepool.DevServer.Content;
 using Tidepool.Engine.Device;
+using Task = System.Threading.Tasks.Task;
 
 namespace Tidepool.Orvik.Tests.Update.EndToEnd;
 

@@ -35,7 +35,7 @@ internal sealed class PublishedContent : IAsyncDisposable
     public string ManifestPath => UrlPath(Result.ManifestPath);
 
     /// <summary>Writes <paramref name="files"/> into "{root}/resources", publishes them into "{root}/cdn" and serves that tree.</summary>
-    public static async Task<PublishedContent> StartAsync(string root, IReadOnlyDictionary<string, byte[]> files, int resourceVersion, int serverCount)
+    public static async System.Threading.Tasks.Task<PublishedContent> StartAsync(string root, IReadOnlyDictionary<string, byte[]> files, int resourceVersion, int serverCount)
     {
         var resources = Path.Combine(root, "resources");
         foreach (var (name, bytes) in files)

@@ -1,5 +1,6 @@
 using Orvik;
 using Tidepool.DevServer.Content;
+using Task = System.Threading.Tasks.Task;
 
 namespace Tidepool.Orvik.Tests.Update.Manager;
 

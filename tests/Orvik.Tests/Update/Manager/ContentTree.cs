@@ -30,7 +30,7 @@ internal sealed class ContentTree : IAsyncDisposable
 
     public string[] BaseUrls => _servers.Select(server => server.BaseUrl).ToArray();
 
-    public static async Task<ContentTree> StartAsync(string root, int serverCount = 1)
+    public static async System.Threading.Tasks.Task<ContentTree> StartAsync(string root, int serverCount = 1)
     {
         var tree = new ContentTree(root);
         for (var i = 0; i < serverCount; i++)

@@ -3,6 +3,7 @@ using Orvik;
 using Tidepool.DevServer.Content;
 using Tidepool.Engine;
 using Tidepool.Engine.Web;
+using Task = System.Threading.Tasks.Task;
 
 namespace Tidepool.Orvik.Tests.Update.Manager;
 

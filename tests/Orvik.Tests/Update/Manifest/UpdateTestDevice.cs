@@ -1,10 +1,10 @@
-using Tidepool.Tests.Shared;
 using System.Diagnostics;
 using Orvik;
 using Orvik_FileIOAdapter;
 using Tidepool.Engine;
 using Tidepool.Engine.Device;
 using Tidepool.Orvik.Tests.Devices;
+using Tidepool.Tests.Shared;
 
 namespace Tidepool.Orvik.Tests.Update;
 

@@ -1,0 +1,32 @@
+using System.Numerics;
+using Tidepool.Engine;
+using Tidepool.Engine.Render;
+
+namespace GameLogic.Arena;
+
+/// <summary>The hero: a body, a head and a nose that shows which way it faces, all built from the player's shapes.</summary>
+internal static class HeroBuilder
+{
+    public static ArenaHero Build(Player player)
+    {
+        var root = player.CreateObject("Hero");
+        root.Transform.LocalPosition = new Vector3(0, 0, -4);
+        Part(player, root, "Body", PrimitiveShape.Cube, new Vector3(0, 0.55f, 0), new Vector3(0.8f, 1.1f, 0.5f), "#3A7BD5");
+        Part(player, root, "Head", PrimitiveShape.Sphere, new Vector3(0, 1.4f, 0), new Vector3(0.6f), "#F2C9A0");
+        Part(player, root, "Nose", PrimitiveShape.Cube, new Vector3(0, 1.4f, 0.3f), new Vector3(0.15f), "#E0604A");
+        var body = root.Transform.Find("Body")!.SceneObject.GetComponent<ShapeRenderer>()!;
+        var hero = root.AddComponent<ArenaHero>();
+        hero.Body = body;
+        return hero;
+    }
+
+    private static void Part(Player player, SceneObject root, string name, PrimitiveShape shape, Vector3 position, Vector3 size, string color)
+    {
+        var part = player.CreateObject(name, root.Transform);
+        part.Transform.LocalPosition = position;
+        var renderer = part.AddComponent<ShapeRenderer>();
+        renderer.Shape = shape;
+        renderer.Size = size;
+        renderer.Color = Color.FromHex(color);
+    }
+}

@@ -1,0 +1,59 @@
+using System.Numerics;
+using Tidepool.Engine;
+
+namespace Orvik;
+
+/// <summary>The glowing marker under the finger: it pulses while shown and grows with the drag distance.</summary>
+public sealed class FingerLightController : Component
+{
+    private Transform m_transform = null!;
+    private bool m_show;
+    private float m_fingerLightScale;
+    public int FingerLightScaleAnimID;
+
+    private SlimeTween _pulse = null!;
+
+    public bool IsShown => m_show;
+
+    public void FingerLightDisplay(bool flag)
+    {
+        m_show = flag;
+        SceneObject.SetActive(flag);
+    }
+
+    public void ShowFingerLight(Vector2 pos, float distance, bool show)
+    {
+        if (!show)
+        {
+            _pulse.Pause();
+            FingerLightDisplay(false);
+            return;
+        }
+        if (m_show)
+        {
+            m_fingerLightScale = MathF.Min(distance / 150, 1);
+        }
+        else
+        {
+            _pulse.Start(0.4f, SlimeTween.InOutQuart, pingPong: true);
+            FingerLightScaleAnimID = _pulse.Id;
+            FingerLightDisplay(true);
+            m_fingerLightScale = 0;
+        }
+        m_transform.LocalPosition = new Vector3(pos, 0);
+    }
+
+    protected override void OnCreate()
+    {
+        m_transform = Transform;
+        _pulse = new SlimeTween(Pulse);
+    }
+
+    protected override void OnUpdate() => _pulse.Step(Player.Time.DeltaTime);
+
+    private void Pulse(float value)
+    {
+        var s = ((value - 0.5f) * 0.25f) + m_fingerLightScale;
+        m_transform.LocalScale = new Vector3(s, s, 0);
+    }
+}

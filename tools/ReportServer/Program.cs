@@ -1,0 +1,3 @@
+using Tidepool.ReportServer;
+
+return await ReportServerCommand.RunAsync(args, Console.Out, Console.Error);
