@@ -145,7 +145,7 @@ internal sealed class Launcher(RepositoryLayout repository, TextWriter output, T
             return Fail($"cannot start the content server on port {options.Port}: {error.Message}");
         }
         await using var reports = await ErrorReports.StartAsync(options.Port, outputFolder, output);
-        await using var games = await GameServerRun.StartAsync(options, output);
+        await using var games = await GameServerRun.StartAsync(options, repository.GameServerAssembly, output);
         try
         {
             _steps.Line($"content server on {server.BaseUrl}");
