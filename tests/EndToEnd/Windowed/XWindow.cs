@@ -20,18 +20,20 @@ internal sealed class XWindow
     public static XWindow OfProcess(int processId) =>
         new(Run("search", "--sync", "--onlyvisible", "--pid", processId.ToString(CultureInfo.InvariantCulture)).Split('\n')[0].Trim());
 
-    /// <summary>Raises the window and clicks the point at these shares of its width and height.</summary>
+    /// <summary>Raises the window and clicks the point at these shares of its width and height, with real pointer
+    /// events (the window ignores events sent to it by other programs), each held for several frames.</summary>
     public void Click(double x, double y)
     {
         var geometry = Run("getwindowgeometry", "--shell", _id).Split('\n')
             .Select(line => line.Split('=')).Where(pair => pair.Length == 2).ToDictionary(pair => pair[0], pair => int.Parse(pair[1], CultureInfo.InvariantCulture));
-        var at = (X: (int)(geometry["WIDTH"] * x), Y: (int)(geometry["HEIGHT"] * y));
+        var at = (X: geometry["X"] + (int)(geometry["WIDTH"] * x), Y: geometry["Y"] + (int)(geometry["HEIGHT"] * y));
         Run("windowraise", _id);
-        Run("mousemove", "--window", _id, at.X.ToString(CultureInfo.InvariantCulture), at.Y.ToString(CultureInfo.InvariantCulture));
-        // Held for many frames: the window reads the button's state once a frame.
-        Run("mousedown", "--window", _id, "1");
+        Run("mousemove", at.X.ToString(CultureInfo.InvariantCulture), at.Y.ToString(CultureInfo.InvariantCulture));
+        // The window reads the pointer once a frame: it must see it there before the press, and the press before the release.
         Thread.Sleep(ButtonHold);
-        Run("mouseup", "--window", _id, "1");
+        Run("mousedown", "1");
+        Thread.Sleep(ButtonHold);
+        Run("mouseup", "1");
     }
 
     private static string Run(params string[] arguments)
