@@ -55,6 +55,7 @@ public sealed partial class RaylibBackend
             Rl.PollInputEvents();
         }
         QueueKeys(input);
+        ToggleFullScreenOnKeys();
         var position = CurrentLetterbox().ToDevice(Rl.GetMousePosition());
         if (input.TouchScreen)
         {

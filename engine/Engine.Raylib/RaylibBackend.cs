@@ -24,9 +24,10 @@ public sealed partial class RaylibBackend : IBackend
     private int _screenHeight;
     private bool _isOpen;
 
-    public RaylibBackend()
+    public RaylibBackend(RaylibWindowOptions? window = null)
     {
         _renderer = new RaylibRenderer(_textures, _fonts);
+        _window = window ?? new RaylibWindowOptions();
     }
 
     public string Name => "raylib";
@@ -73,7 +74,8 @@ public sealed partial class RaylibBackend : IBackend
         _screenWidth = screenWidth;
         _screenHeight = screenHeight;
 
-        PlaceWindowOnMonitor();
+        PlaceWindow();
+        SetIcon();
         Rl.SetExitKey(KeyboardKey.Null);
         // The player paces frames itself (and resumes finished transfers while it waits).
         Rl.SetTargetFPS(0);
@@ -121,6 +123,7 @@ public sealed partial class RaylibBackend : IBackend
         {
             return;
         }
+        SaveWindowPlace();
         CloseInput();
         _fonts.Dispose();
         _textures.Dispose();
@@ -129,21 +132,6 @@ public sealed partial class RaylibBackend : IBackend
         Rl.CloseWindow();
         _isOpen = false;
         s_openBackend = null;
-    }
-
-    private void PlaceWindowOnMonitor()
-    {
-        var monitor = Rl.GetCurrentMonitor();
-        var monitorWidth = Rl.GetMonitorWidth(monitor);
-        var monitorHeight = Rl.GetMonitorHeight(monitor);
-        var (width, height) = WindowSizing.ForMonitor(_screenWidth, _screenHeight, monitorWidth, monitorHeight);
-        Rl.SetWindowSize(width, height);
-        if (monitorWidth > 0 && monitorHeight > 0)
-        {
-            var corner = Rl.GetMonitorPosition(monitor);
-            Rl.SetWindowPosition((int)corner.X + ((monitorWidth - width) / 2), (int)corner.Y + ((monitorHeight - height) / 2));
-        }
-        Rl.ClearWindowState(ConfigFlags.HiddenWindow);
     }
 
     private Letterbox CurrentLetterbox() =>

@@ -60,7 +60,7 @@ internal static class ClientProgram
         {
             throw new StartupException("no display for the window; run with --headless, or under Xvfb (xvfb-run -a)");
         }
-        IBackend backend = options.Headless ? new HeadlessBackend() : new RaylibBackend();
+        IBackend backend = options.Headless ? new HeadlessBackend() : new RaylibBackend(ClientWindow.Options(package, folders, console));
         using var player = OpenPlayer(new PlayerSetup
         {
             Backend = backend,

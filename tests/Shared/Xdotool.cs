@@ -23,6 +23,9 @@ internal sealed class Xdotool
         _scale = scale;
     }
 
+    /// <summary>The X window's id, for other X tools.</summary>
+    public string WindowId => _window;
+
     public static bool IsInstalled()
     {
         try

@@ -139,6 +139,34 @@ public sealed class SlimeTests
         Assert.True(light.SceneObject.ActiveSelf);
     }
 
+    [Fact]
+    public void Interrupted_and_finished_slime_animations_leave_no_tween_running()
+    {
+        using var hand = new Hand(60);
+        var joystick = JoystickRig.Slime(hand);
+        var tweens = hand.Player.Tweens;
+
+        // A press during the springback, and a tap wobble cut short by another tap.
+        hand.Down(0, 200, 200);
+        hand.Wait(0.05);
+        hand.Drag(0.2, (0, 150, 0));
+        hand.Up(0);
+        hand.Player.RunFrames(3);
+        Assert.NotEqual(0, joystick.m_SlimeStretchController!.SpringbackAnimID);
+        hand.Down(0, 200, 200);
+        hand.Wait(0.05);
+        hand.Drag(0.1, (0, 28, 0));
+        hand.Up(0);
+        joystick.CrushSlimeDock(new Vector2(300, 100));
+        hand.Player.RunFrames(2);
+        joystick.CrushSlimeDock(new Vector2(310, 100));
+        hand.Wait(1);
+
+        Assert.Equal(0, tweens.ActiveCount);
+        Assert.False(joystick.m_SlimeClickController!.SceneObject.ActiveSelf);
+        Assert.False(joystick.m_FingerLightController!.IsShown);
+    }
+
     [Theory]
     [InlineData(0, 0, 0.5f, 0.5f, 4, 2)]
     [InlineData(2, 1, 4, 2, 6, 4)]

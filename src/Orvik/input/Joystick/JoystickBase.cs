@@ -29,7 +29,7 @@ public class JoystickBase : Component
     public event MoveHandler? OnMove;
     public event MoveEndHandler? OnMoveEnd;
 
-    /// <summary>The joystick made last.</summary>
+    /// <summary>The joystick made last, while it is not destroyed.</summary>
     public static JoystickBase? Get() => s_Instance;
 
     public VirtualAxis HorizontalAxis => m_horizontalAxis;
@@ -97,6 +97,14 @@ public class JoystickBase : Component
         m_verticalAxis = new VirtualAxis(m_VerticalAxisName);
     }
 
+    protected override void OnDestroy()
+    {
+        if (s_Instance == this)
+        {
+            s_Instance = null;
+        }
+    }
+
     protected override void OnEnable()
     {
         if (m_ShowWhenSwipe)
@@ -121,15 +129,6 @@ public class JoystickBase : Component
         TouchInput.OnTouchStart -= TouchStarted;
         TouchInput.OnTouchDown -= TouchHeld;
         TouchInput.OnTouchUp -= TouchEnded;
-    }
-
-    // A destroyed joystick is never handed out; the one made before it is not brought back.
-    protected override void OnDestroy()
-    {
-        if (s_Instance == this)
-        {
-            s_Instance = null;
-        }
     }
 
     protected override void OnUpdate()

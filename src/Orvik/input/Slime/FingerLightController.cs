@@ -1,5 +1,6 @@
 using System.Numerics;
 using Tidepool.Engine;
+using Tidepool.Engine.Tween;
 
 namespace Orvik;
 
@@ -11,7 +12,7 @@ public sealed class FingerLightController : Component
     private float m_fingerLightScale;
     public int FingerLightScaleAnimID;
 
-    private SlimeTween _pulse = null!;
+    private Action<float> _pulse = null!;
 
     public bool IsShown => m_show;
 
@@ -25,7 +26,8 @@ public sealed class FingerLightController : Component
     {
         if (!show)
         {
-            _pulse.Pause();
+            // The pulse loops for ever, so hiding ends it; the next press starts a new one.
+            Player.Tweens.FromId(FingerLightScaleAnimID).Cancel();
             FingerLightDisplay(false);
             return;
         }
@@ -35,8 +37,8 @@ public sealed class FingerLightController : Component
         }
         else
         {
-            _pulse.Start(0.4f, SlimeTween.InOutQuart, pingPong: true);
-            FingerLightScaleAnimID = _pulse.Id;
+            FingerLightScaleAnimID = Player.Tweens.Value(0f, 1f, 0.4f, _pulse)
+                .SetEase(Ease.InOutQuart).SetLoops(LoopMode.PingPong).SetOwner(SceneObject).Id;
             FingerLightDisplay(true);
             m_fingerLightScale = 0;
         }
@@ -46,10 +48,8 @@ public sealed class FingerLightController : Component
     protected override void OnCreate()
     {
         m_transform = Transform;
-        _pulse = new SlimeTween(Pulse);
+        _pulse = Pulse;
     }
-
-    protected override void OnUpdate() => _pulse.Step(Player.Time.DeltaTime);
 
     private void Pulse(float value)
     {

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Tidepool.Engine.Tween;
 
 namespace Orvik;
 
@@ -12,28 +13,24 @@ public sealed class SlimeClickController : SlimeController
     public int CrushPolygonAnimID;
 
     private readonly Random _random = new();
-    private SlimeTween _wobble = null!;
+    private Action<float> _wobble = null!;
+    private Action _hide = null!;
 
     public void CrushPolygonAnim(Vector2 position)
     {
         SlimeDisplay(true);
         m_transform.LocalPosition = new Vector3(position, 0);
-        _wobble.Pause();
+        // A wobble cut short is dropped rather than paused: nothing would resume it.
+        Player.Tweens.FromId(CrushPolygonAnimID).Cancel();
         CrushPolygon();
-        _wobble.Start(0.2f, SlimeTween.OutElastic);
-        CrushPolygonAnimID = _wobble.Id;
+        CrushPolygonAnimID = Player.Tweens.Value(0f, 1f, 0.2f, _wobble).SetEase(Ease.OutElastic).SetOwner(SceneObject).OnComplete(_hide).Id;
     }
 
     protected override void OnCreate()
     {
         base.OnCreate();
-        _wobble = new SlimeTween(Wobble, () => SlimeDisplay(false));
-    }
-
-    protected override void OnUpdate()
-    {
-        base.OnUpdate();
-        _wobble.Step(Player.Time.DeltaTime);
+        _wobble = Wobble;
+        _hide = () => SlimeDisplay(false);
     }
 
     private void CrushPolygon()

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Tidepool.Engine.Tween;
 
 namespace Orvik;
 
@@ -17,13 +18,15 @@ public sealed class SlimeStretchController : SlimeController
     private Vector2 m_startPosition;
     public int SpringbackAnimID;
 
-    private SlimeTween _springbackTween = null!;
+    private Action<float> _springbackStep = null!;
+    private Action _hide = null!;
 
     public bool IsSpringingBack => m_springback;
 
     public void StartController(Vector2 pos)
     {
-        _springbackTween.Pause();
+        // A springback cut short by a new touch is dropped rather than paused: nothing would resume it.
+        Player.Tweens.FromId(SpringbackAnimID).Cancel();
         m_springback = false;
         m_startPlaySpringbackAnim = false;
         m_transform.LocalRotation = Quaternion.Identity;
@@ -62,7 +65,8 @@ public sealed class SlimeStretchController : SlimeController
     protected override void OnCreate()
     {
         base.OnCreate();
-        _springbackTween = new SlimeTween(Springback, () => SlimeDisplay(false));
+        _springbackStep = Springback;
+        _hide = () => SlimeDisplay(false);
     }
 
     protected override void OnUpdate()
@@ -78,13 +82,11 @@ public sealed class SlimeStretchController : SlimeController
             if (!m_startPlaySpringbackAnim)
             {
                 m_startPlaySpringbackAnim = true;
-                _springbackTween.Pause();
-                _springbackTween.Start(0.4f, SlimeTween.OutElastic);
-                SpringbackAnimID = _springbackTween.Id;
+                Player.Tweens.FromId(SpringbackAnimID).Cancel();
+                SpringbackAnimID = Player.Tweens.Value(0f, 1f, 0.4f, _springbackStep).SetEase(Ease.OutElastic).SetOwner(SceneObject).OnComplete(_hide).Id;
             }
         }
         UpdateSlimeShape();
-        _springbackTween.Step(Player.Time.DeltaTime);
     }
 
     private void Springback(float value)
