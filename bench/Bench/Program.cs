@@ -7,19 +7,20 @@ using Tidepool.Bench.Crypto;
 using Tidepool.Bench.Errors;
 using Tidepool.Bench.Frame;
 using Tidepool.Bench.Glow;
+using Tidepool.Bench.Net;
 using Tidepool.Bench.Strings;
 using Tidepool.Bench.Touch;
 using Tidepool.Bench.Tweens;
 using Tidepool.Bench.Update;
 
 // Benchmarks report; they never fail the run, so the exit code is 0 either way (64 for an unknown argument).
-// Arguments name the groups to run (frame, update, md5, assets, strings, boot, tweens, touch, errors, glow, animevents; all when none is named). --quick measures frames with a
+// Arguments name the groups to run (frame, update, md5, assets, strings, boot, tweens, touch, errors, glow, animevents, net; all when none is named). --quick measures frames with a
 // stopwatch instead of BenchmarkDotNet and, named alone, runs only the frame group, as it always did.
 if (args is [AssetsBenchmark.ChildFlag, var measurement])
 {
     return AssetsBenchmark.RunChild(measurement);
 }
-string[] groupNames = ["frame", "update", "md5", "assets", "strings", "boot", "tweens", "touch", "errors", "glow", "animevents"];
+string[] groupNames = ["frame", "update", "md5", "assets", "strings", "boot", "tweens", "touch", "errors", "glow", "animevents", "net"];
 if (args.Contains("--help") || args.Contains("-h"))
 {
     Console.WriteLine("""
@@ -36,6 +37,7 @@ if (args.Contains("--help") || args.Contains("-h"))
           errors   10,000 identical errors logged in one frame: uploads and allocations per repeated error
           glow     the glow effect at the profile's screen size beside the same frame without it
           animevents 200 characters with 20 events each on a looping state beside the same animators without emitters
+          net      packets a second and allocation through the game connection, and the echo round trip, beside a bare ClientWebSocket loop
           --quick  frames measured with a stopwatch instead of BenchmarkDotNet; alone, runs only the frame group
         """);
     return 0;
@@ -64,6 +66,7 @@ foreach (var group in groupNames.Where(groups.Contains))
         "errors" => ErrorFloodBenchmark.Run(Console.Out),
         "glow" => GlowBenchmark.Run(Console.Out),
         "animevents" => AnimEventsBenchmark.Run(Console.Out),
+        "net" => NetBenchmark.Run(Console.Out),
         _ => Md5Benchmark.Run(Console.Out),
     });
 }

@@ -52,7 +52,7 @@ internal sealed class Launcher(RepositoryLayout repository, TextWriter output, T
         {
             return refused;
         }
-        if (PublishGame(outputFolder, options.Port) is { } publishProblem)
+        if (PublishGame(outputFolder, options.Port, GameServerRun.Url(options)) is { } publishProblem)
         {
             return Fail(publishProblem);
         }
@@ -102,7 +102,7 @@ internal sealed class Launcher(RepositoryLayout repository, TextWriter output, T
         OutputFolder = clientFolder,
     };
 
-    private string? PublishGame(string outputFolder, int port)
+    private string? PublishGame(string outputFolder, int port, string gameServerUrl)
     {
         var publish = new GamePublishOptions
         {
@@ -110,6 +110,7 @@ internal sealed class Launcher(RepositoryLayout repository, TextWriter output, T
             OutputFolder = outputFolder,
             BaseUrls = [$"http://127.0.0.1:{port}"],
             ErrorReportUrl = ErrorReports.UrlFor(port),
+            GameServerUrl = gameServerUrl,
             GameAssembly = repository.GameAssembly,
             KeyFolder = KeyFolder,
         };
@@ -144,6 +145,7 @@ internal sealed class Launcher(RepositoryLayout repository, TextWriter output, T
             return Fail($"cannot start the content server on port {options.Port}: {error.Message}");
         }
         await using var reports = await ErrorReports.StartAsync(options.Port, outputFolder, output);
+        await using var games = await GameServerRun.StartAsync(options, repository.GameServerAssembly, output);
         try
         {
             _steps.Line($"content server on {server.BaseUrl}");

@@ -7,10 +7,15 @@ internal sealed record PlayOptions
 {
     public const int DefaultPort = 47800;
 
+    /// <summary>The error-report collector takes the port 100 above the content server's; the game server the one 200 above.</summary>
+    public const int GamePortOffset = 200;
+
     public const string Usage = """
-        Usage: dotnet run --project tools/Play -- [--fresh] [--port N] [--out DIR] [client options]
+        Usage: dotnet run --project tools/Play -- [--fresh] [--port N] [--game-port N] [--no-game-server] [--out DIR] [client options]
           --fresh      wipe the device's data folders (persistent data and cache) before the client starts
           --port N     the content server's loopback port (default 47800)
+          --game-port N     the game server's loopback port, which the published server list names (default: --port + 200)
+          --no-game-server  do not start the sample game server
           --out DIR    the publish folder (default: build/ in the repository); the client is published into DIR/client
           --help       show this text
         Every other option goes to the client (--headless, --language NAME, --verbose, --frames N, --until-scene NAME,
@@ -30,6 +35,13 @@ internal sealed record PlayOptions
     public int Port { get; init; } = DefaultPort;
 
     public string? OutputFolder { get; init; }
+
+    public bool NoGameServer { get; init; }
+
+    public int? GamePort { get; init; }
+
+    /// <summary>The game server's port: as given, else 200 above the content server's (below it near the top of the range).</summary>
+    public int GameServerPort => GamePort ?? (Port + GamePortOffset <= 65535 ? Port + GamePortOffset : Port - GamePortOffset);
 
     public bool ShowHelp { get; init; }
 
@@ -72,6 +84,12 @@ internal sealed record PlayOptions
                 case "--port":
                     options = options with { Port = ParsePort(Value()) };
                     break;
+                case "--game-port":
+                    options = options with { GamePort = ParsePort(Value()) };
+                    break;
+                case "--no-game-server":
+                    options = options with { NoGameServer = true };
+                    break;
                 case "--out":
                     options = options with { OutputFolder = Value() };
                     break;
@@ -93,5 +111,5 @@ internal sealed record PlayOptions
     private static int ParsePort(string text) =>
         int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var port) && port is > 0 and <= 65535
             ? port
-            : throw new FormatException($"--port needs a port number from 1 to 65535, not \"{text}\"");
+            : throw new FormatException($"a port needs a number from 1 to 65535, not \"{text}\"");
 }

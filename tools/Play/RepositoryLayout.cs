@@ -22,6 +22,8 @@ internal sealed class RepositoryLayout(string root)
 
     public string GameAssembly => Path.Combine(Root, "game", "GameLogic", BuildOutputFolder, "GameLogic.dll");
 
+    public string GameServerAssembly => Path.Combine(Root, "tools", "GameServer", BuildOutputFolder, "Tidepool.GameServer.dll");
+
     /// <summary>The configuration the launcher, and with it the client and GameLogic, was built in.</summary>
     public static string Configuration => typeof(RepositoryLayout).Assembly.GetCustomAttribute<AssemblyConfigurationAttribute>()!.Configuration;
 

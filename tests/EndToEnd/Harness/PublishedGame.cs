@@ -21,7 +21,8 @@ public sealed class PublishedGame : IDisposable
     }
 
     /// <param name="baseUrl">The content server the package names; none starts a content server on the tree.</param>
-    internal PublishedGame(string? baseUrl)
+    /// <param name="gameServerUrl">The game server the server list names; none names the launcher's default.</param>
+    internal PublishedGame(string? baseUrl, string? gameServerUrl = null)
     {
         Folder = Directory.CreateTempSubdirectory("tidepool-e2e-").FullName;
         Output = Path.Combine(Folder, "build");
@@ -37,6 +38,7 @@ public sealed class PublishedGame : IDisposable
             BaseUrls = [baseUrl ?? Server!.BaseUrl],
             GameAssembly = Repository.GameAssembly,
             KeyFolder = KeyFolder,
+            GameServerUrl = gameServerUrl ?? SampleServerList.DefaultGameServerUrl,
         }, _ => { });
         PackagePath = result.PackagePath;
         ResourceVersion = result.ResourceVersion;

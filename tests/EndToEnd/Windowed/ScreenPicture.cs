@@ -32,6 +32,17 @@ internal sealed class ScreenPicture
         return colours.Count;
     }
 
+    /// <summary>How many pixels lie within <paramref name="distance"/> (summed over the channels) of the colour.</summary>
+    public int CountNear(byte r, byte g, byte b, int distance)
+    {
+        var count = 0;
+        for (var at = 0; at < _image.Data.Length; at += 3)
+        {
+            count += Math.Abs(_image.Data[at] - r) + Math.Abs(_image.Data[at + 1] - g) + Math.Abs(_image.Data[at + 2] - b) <= distance ? 1 : 0;
+        }
+        return count;
+    }
+
     /// <summary>The share of pixels that clearly differ from the same pixel of <paramref name="other"/>.</summary>
     public double ShareDifferentFrom(ScreenPicture other)
     {

@@ -114,6 +114,7 @@ public sealed class GameContentBuildTests : IDisposable
             [
                 "Scenes/Main.scene: object \"Arena\" (id 30): component GameLogic.Arena.ArenaSetup skipped: no component type named GameLogic.Arena.ArenaSetup in the loaded code",
                 "Scenes/Main.scene: object \"Canvas\" (id 100): component GameLogic.FirstScreen.MainScreen skipped: no component type named GameLogic.FirstScreen.MainScreen in the loaded code",
+                "Scenes/Main.scene: object \"Canvas\" (id 100): component GameLogic.Online.OnlinePanel skipped: no component type named GameLogic.Online.OnlinePanel in the loaded code",
             ],
             _reader.Problems);
     }

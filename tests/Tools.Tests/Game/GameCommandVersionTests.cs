@@ -82,6 +82,19 @@ public sealed class GameCommandVersionTests : IDisposable
         Assert.False(Directory.Exists(_run.Tree));
     }
 
+    [Fact]
+    public void The_server_list_names_the_game_server_given_and_only_a_websocket_URL_is_taken()
+    {
+        Assert.Equal(PublishCommand.Failed, _run.Publish("--game-server", "http://10.0.0.5:9000/").Code);
+        Assert.False(Directory.Exists(_run.Tree));
+
+        Assert.Equal(PublishCommand.Ok, _run.Publish("--game-server", "wss://game.example.com:9000").Code);
+
+        Assert.Equal(
+            "[\n  { \"id\": 1, \"name\": \"Local\", \"address\": \"wss://game.example.com:9000/\", \"state\": \"open\" }\n]\n",
+            File.ReadAllText(Path.Combine(_run.Tree, "serverlist.txt")));
+    }
+
     private GamePublishOptions Options() => new()
     {
         ContentFolder = _content,

@@ -38,6 +38,9 @@ public sealed class LauncherTests : IClassFixture<LauncherTests.PublishFolder>, 
         Assert.Contains("sources unchanged since the last publish", second.Output, StringComparison.Ordinal);
         Assert.DoesNotContain("publishing the game...", second.Output, StringComparison.Ordinal);
         Assert.True(PortIsFree(port), "the content server still listens after the client quit");
+        Assert.Contains($"game server on ws://127.0.0.1:{port + 200}/\n", first.Output, StringComparison.Ordinal);
+        Assert.True(PortIsFree(port + 200), "the game server still listens after the client quit");
+        Assert.Contains($"ws://127.0.0.1:{port + 200}/", File.ReadAllText(Path.Combine(_publish.Output, "tree", "serverlist.txt")), StringComparison.Ordinal);
     }
 
     [Theory]

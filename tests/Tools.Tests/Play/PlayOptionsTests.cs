@@ -20,6 +20,21 @@ public sealed class PlayOptionsTests
     }
 
     [Theory]
+    [InlineData(new[] { "--port", "5000" }, 5200, false)]
+    [InlineData(new[] { "--port", "65500" }, 65300, false)]
+    [InlineData(new[] { "--port", "5000", "--game-port", "6000", "--no-game-server" }, 6000, true)]
+    [InlineData(new string[0], PlayOptions.DefaultPort + 200, false)]
+    public void The_game_server_listens_200_above_the_content_server_unless_told(string[] args, int gamePort, bool left)
+    {
+        var options = PlayOptions.Parse(args);
+
+        Assert.Equal(gamePort, options.GameServerPort);
+        Assert.Equal(left, options.NoGameServer);
+        Assert.Empty(options.ClientArguments);
+    }
+
+    [Theory]
+    [InlineData("--game-port", "0")]
     [InlineData("--port", "0")]
     [InlineData("--port", "65536")]
     [InlineData("--port", "http")]

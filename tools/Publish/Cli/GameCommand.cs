@@ -25,6 +25,11 @@ internal static class GameCommand
             Description = $"A content-server base URL the packaged client.config names (repeat for several; default: {GamePublishOptions.DefaultBaseUrl}).",
             AllowMultipleArgumentsPerToken = false,
         };
+        var gameServer = new Option<string>("--game-server")
+        {
+            Description = "The game server the published server list names.",
+            DefaultValueFactory = _ => SampleServerList.DefaultGameServerUrl,
+        };
         var errorReportUrl = new Option<string>("--error-report-url")
         {
             Description = "The error-report collector the packaged client.config names.",
@@ -51,7 +56,7 @@ internal static class GameCommand
         };
         var command = new Command("game", "Builds bundles, code images, the content-server tree and the application package from the game's sources.")
         {
-            content, outFolder, baseUrls, errorReportUrl, platform, clientVersion, assembly, keyFolder,
+            content, outFolder, baseUrls, gameServer, errorReportUrl, platform, clientVersion, assembly, keyFolder,
         };
         command.SetAction(parsed =>
         {
@@ -60,6 +65,7 @@ internal static class GameCommand
                 ContentFolder = parsed.GetRequiredValue(content).FullName,
                 OutputFolder = parsed.GetRequiredValue(outFolder).FullName,
                 BaseUrls = parsed.GetValue(baseUrls) is { Length: > 0 } given ? given : [GamePublishOptions.DefaultBaseUrl],
+                GameServerUrl = parsed.GetRequiredValue(gameServer),
                 ErrorReportUrl = parsed.GetRequiredValue(errorReportUrl),
                 Platform = parsed.GetRequiredValue(platform),
                 ClientVersion = parsed.GetRequiredValue(clientVersion),

@@ -1,4 +1,5 @@
 using Tidepool.Publish.Code;
+using Tidepool.Publish.Tree;
 
 namespace Tidepool.Publish.Game;
 
@@ -22,6 +23,9 @@ public sealed record GamePublishOptions
 
     /// <summary>Content-server base URLs the packaged client.config names.</summary>
     public IReadOnlyList<string> BaseUrls { get; init; } = [DefaultBaseUrl];
+
+    /// <summary>The game server the published server list names (ws:// or wss://).</summary>
+    public string GameServerUrl { get; init; } = SampleServerList.DefaultGameServerUrl;
 
     /// <summary>The error-report collector the packaged client.config names (reports go to its "/submit/").</summary>
     public string ErrorReportUrl { get; init; } = DefaultErrorReportUrl;

@@ -1,3 +1,4 @@
+using Tidepool.Engine.Device;
 using Tidepool.Publish.Bundles;
 using Tidepool.Publish.Tree;
 
@@ -20,6 +21,10 @@ public static class GamePublisher
         {
             throw new PublishException($"content folder not found: {content}");
         }
+        if (!Uri.TryCreate(options.GameServerUrl, UriKind.Absolute, out var gameServer) || gameServer.Scheme is not ("ws" or "wss"))
+        {
+            throw new PublishException($"the game server must be a ws:// or wss:// URL, not \"{options.GameServerUrl}\"");
+        }
         // A publish that stops half-way must not leave the stamp of the last complete one behind.
         PublishStamp.Remove(options);
         var gameAssembly = options.GameAssembly;
@@ -40,6 +45,13 @@ public static class GamePublisher
         log(published
             ? $"published resource version {resourceVersion} into {GameOutputLayout.Tree(output)}"
             : $"resources unchanged: the tree stays at resource version {resourceVersion}");
+        var serverList = Path.Combine(GameOutputLayout.Tree(output), ContentTreeLayout.ServerListFileName);
+        var serverListText = SampleServerList.For(gameServer.AbsoluteUri);
+        if (!File.Exists(serverList) || File.ReadAllText(serverList) != serverListText)
+        {
+            AtomicFile.WriteAllText(serverList, serverListText);
+            log($"the server list names the game server {gameServer.AbsoluteUri}");
+        }
 
         var packagePath = GameOutputLayout.Package(output);
         var logConfig = Path.Combine(options.ContentFolder, PackageWriter.LogConfigFileName);

@@ -27,6 +27,7 @@ public static class PublishStamp
 
         Add(typeof(PublishStamp).Assembly.ManifestModule.ModuleVersionId.ToString());
         Add(string.Join(';', options.BaseUrls));
+        Add(options.GameServerUrl);
         Add(options.ErrorReportUrl);
         Add(options.Platform);
         Add(options.ClientVersion);

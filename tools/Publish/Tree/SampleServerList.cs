@@ -1,12 +1,19 @@
 namespace Tidepool.Publish.Tree;
 
-/// <summary>The server list published when none is given and the tree has none yet: one game server on loopback.</summary>
+/// <summary>The sample server list: one game server, open, on loopback unless told where.</summary>
 public static class SampleServerList
 {
-    public const string Text =
-        """
+    /// <summary>Where the launcher runs the sample game server by default.</summary>
+    public const string DefaultGameServerUrl = "ws://127.0.0.1:48000/";
+
+    /// <summary>The list published when none is given and the tree has none yet.</summary>
+    public static string Text => For(DefaultGameServerUrl);
+
+    /// <summary>The list naming one open game server at <paramref name="gameServerUrl"/>.</summary>
+    public static string For(string gameServerUrl) =>
+        $$"""
         [
-          { "id": 1, "name": "Local", "address": "ws://127.0.0.1:9100/", "state": "open" }
+          { "id": 1, "name": "Local", "address": "{{gameServerUrl}}", "state": "open" }
         ]
 
         """;

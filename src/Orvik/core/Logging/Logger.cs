@@ -35,6 +35,9 @@ public class Logger
 
     public void Error(string format, params object?[] args) => Print(LogLevel.Error, format, args);
 
+    /// <summary>Whether a line at <paramref name="level"/> would print, so a caller on a busy path can skip making its arguments.</summary>
+    public bool IsPrinting(LogLevel level) => m_forceLog || (Log.GetLogInfo(m_name) is { } info && level >= info.m_minLevel);
+
     /// <summary>Prints the exception (or the one a failed reflective call wrapped) at level Warning.</summary>
     public void Exception(Exception ex)
     {

@@ -1,0 +1,92 @@
+namespace GameLogic.Net;
+
+/// <summary>The packets of the sample game's protocol, made and read.</summary>
+public static class GameMessages
+{
+    public static GamePacket Hello(string name) => new(GameMessage.Hello, new BodyWriter().String(name).ToArray());
+
+    public static GamePacket Welcome(int playerId) => new(GameMessage.Hello, new BodyWriter().Int(playerId).ToArray());
+
+    public static GamePacket Echo(byte[] payload) => new(GameMessage.Echo, payload);
+
+    public static GamePacket Echo(long stamp) => new(GameMessage.Echo, new BodyWriter().Long(stamp).ToArray());
+
+    public static GamePacket AskTime() => new(GameMessage.Time, []);
+
+    public static GamePacket Time(long unixMilliseconds) => new(GameMessage.Time, new BodyWriter().Long(unixMilliseconds).ToArray());
+
+    public static GamePacket Join(string room) => new(GameMessage.Join, new BodyWriter().String(room).ToArray());
+
+    public static GamePacket Room(IReadOnlyCollection<RemotePlayer> players)
+    {
+        var body = new BodyWriter().Int(players.Count);
+        foreach (var player in players)
+        {
+            body.Int(player.Id).String(player.Name).Float(player.X).Float(player.Y);
+        }
+        return new GamePacket(GameMessage.Join, body.ToArray());
+    }
+
+    public static GamePacket Position(float x, float y) => new(GameMessage.Position, new BodyWriter().Float(x).Float(y).ToArray());
+
+    public static GamePacket Moved(int playerId, float x, float y) =>
+        new(GameMessage.Position, new BodyWriter().Int(playerId).Float(x).Float(y).ToArray());
+
+    public static GamePacket Leave() => new(GameMessage.Leave, []);
+
+    public static GamePacket Left(int playerId) => new(GameMessage.Leave, new BodyWriter().Int(playerId).ToArray());
+
+    public static GamePacket Joined(int playerId, string name) => new(GameMessage.Joined, new BodyWriter().Int(playerId).String(name).ToArray());
+
+    public static GamePacket AskFlood(int count, int bodySize) => new(GameMessage.Flood, new BodyWriter().Int(count).Int(bodySize).ToArray());
+
+    /// <summary>One packet of a flood: its number, then filler up to the body size asked for.</summary>
+    public static GamePacket Flood(int number, int bodySize)
+    {
+        var body = new byte[Math.Max(4, bodySize)];
+        System.Buffers.Binary.BinaryPrimitives.WriteInt32BigEndian(body, number);
+        return new GamePacket(GameMessage.Flood, body);
+    }
+
+    public static string ReadName(GamePacket packet) => new BodyReader(packet.Body).String();
+
+    public static int ReadId(GamePacket packet) => new BodyReader(packet.Body).Int();
+
+    public static long ReadLong(GamePacket packet) => new BodyReader(packet.Body).Long();
+
+    public static List<RemotePlayer> ReadRoom(GamePacket packet)
+    {
+        var reader = new BodyReader(packet.Body);
+        var count = reader.Int();
+        var players = new List<RemotePlayer>();
+        for (var i = 0; i < count; i++)
+        {
+            players.Add(new RemotePlayer(reader.Int(), reader.String(), reader.Float(), reader.Float()));
+        }
+        return players;
+    }
+
+    public static (float X, float Y) ReadPosition(GamePacket packet)
+    {
+        var reader = new BodyReader(packet.Body);
+        return (reader.Float(), reader.Float());
+    }
+
+    public static RemotePlayer ReadMoved(GamePacket packet, string name)
+    {
+        var reader = new BodyReader(packet.Body);
+        return new RemotePlayer(reader.Int(), name, reader.Float(), reader.Float());
+    }
+
+    public static (int Id, string Name) ReadJoined(GamePacket packet)
+    {
+        var reader = new BodyReader(packet.Body);
+        return (reader.Int(), reader.String());
+    }
+
+    public static (int Count, int BodySize) ReadFloodRequest(GamePacket packet)
+    {
+        var reader = new BodyReader(packet.Body);
+        return (reader.Int(), reader.Int());
+    }
+}

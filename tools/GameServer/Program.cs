@@ -1,0 +1,3 @@
+using Tidepool.GameServer;
+
+return await GameServerCommand.RunAsync(args, Console.Out, Console.Error);
