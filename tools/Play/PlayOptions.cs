@@ -8,8 +8,9 @@ internal sealed record PlayOptions
     public const int DefaultPort = 47800;
 
     public const string Usage = """
-        Usage: dotnet run --project tools/Play -- [--fresh] [--port N] [--out DIR] [client options]
+        Usage: dotnet run --project tools/Play -- [--fresh] [--watch] [--port N] [--out DIR] [client options]
           --fresh      wipe the device's data folders (persistent data and cache) before the client starts
+          --watch      keep watching game/: a saved change is published again and the client restarts into it
           --port N     the content server's loopback port (default 47800)
           --out DIR    the publish folder (default: build/ in the repository); the client is published into DIR/client
           --help       show this text
@@ -26,6 +27,9 @@ internal sealed record PlayOptions
             "--answer-dialog"];
 
     public bool Fresh { get; init; }
+
+    /// <summary>Publish again on every change under game/ and restart the client into the new version.</summary>
+    public bool Watch { get; init; }
 
     public int Port { get; init; } = DefaultPort;
 
@@ -68,6 +72,9 @@ internal sealed record PlayOptions
             {
                 case "--fresh":
                     options = options with { Fresh = true };
+                    break;
+                case "--watch":
+                    options = options with { Watch = true };
                     break;
                 case "--port":
                     options = options with { Port = ParsePort(Value()) };
