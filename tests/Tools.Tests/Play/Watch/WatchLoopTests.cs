@@ -1,0 +1,80 @@
+using System.Globalization;
+using System.Net;
+using System.Net.Sockets;
+using Tidepool.Play;
+using Tidepool.Publish;
+using Tidepool.Publish.Client;
+using Tidepool.Tools.Tests.Serving;
+
+namespace Tidepool.Tools.Tests.Play.Watch;
+
+/// <summary>The launcher's --watch with the real headless client, on a repository whose game a test may edit.</summary>
+[Collection(RepositoryBuilds.Name)]
+public sealed class WatchLoopTests : IDisposable
+{
+    private static readonly TimeSpan s_patience = TimeSpan.FromMinutes(2);
+
+    private readonly MirrorRepository _repository = new();
+    private readonly LineCollector _output = new();
+    private readonly LineCollector _errors = new();
+
+    public void Dispose() => _repository.Dispose();
+
+    [Fact]
+    public async Task A_saved_string_reaches_the_running_client_which_boots_into_it_while_the_launcher_keeps_running()
+    {
+        using var stop = new CancellationTokenSource();
+        var session = StartSession(stop.Token);
+        await WaitForLine("[Scene] MainScreen: title \"Tidepool\"");
+
+        var strings = _repository.Combine("game/content/Strings/enUS/GLOBAL.txt");
+        File.WriteAllText(strings, File.ReadAllText(strings).Replace("GLOBAL_GAME_TITLE\tTidepool\n", "GLOBAL_GAME_TITLE\tTidepool Watched\n", StringComparison.Ordinal));
+        await WaitForLine("[Scene] MainScreen: title \"Tidepool Watched\"");
+        Assert.False(session.IsCompleted);
+        stop.Cancel();
+
+        Assert.Equal(Launcher.Interrupted, await session.WaitAsync(s_patience));
+        var lines = _output.Lines;
+        Assert.Single(lines, line => line.StartsWith("content server on", StringComparison.Ordinal) && !line.EndsWith("stopped", StringComparison.Ordinal));
+        Assert.Single(lines, line => line == "restarting the client into the new version");
+        Assert.Contains(lines, line => line.StartsWith("published resource version 2 ", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public async Task A_change_that_does_not_publish_prints_why_and_the_client_keeps_running_its_version()
+    {
+        using var stop = new CancellationTokenSource();
+        var session = StartSession(stop.Token);
+        await WaitForLine("[Scene] MainScreen: title \"Tidepool\"");
+
+        File.WriteAllText(_repository.Combine("game/content/bundles.json"), "{ not json");
+        await _errors.WaitFor(line => line.StartsWith("play: publishing failed: ", StringComparison.Ordinal)).WaitAsync(s_patience);
+        Assert.False(session.IsCompleted);
+        stop.Cancel();
+
+        Assert.Equal(Launcher.Interrupted, await session.WaitAsync(s_patience));
+        Assert.DoesNotContain(_output.Lines, line => line == "restarting the client into the new version");
+    }
+
+    private Task<int> StartSession(CancellationToken stop)
+    {
+        var launcher = new Launcher(new RepositoryLayout(_repository.Root), _output, _errors)
+        {
+            KeyFolder = _repository.Combine("keys"),
+            ClientFolder = _repository.Combine("client"),
+            // The client runs as built; its precompiled copy is another test's matter.
+            ClientPublisher = new ClientPublisher((_, _) => throw new PublishException("not precompiled in this test")),
+        };
+        var port = FreePort().ToString(CultureInfo.InvariantCulture);
+        return launcher.RunAsync(PlayOptions.Parse(["--watch", "--port", port, "--out", _repository.Combine("build"), "--headless"]), stop);
+    }
+
+    private Task WaitForLine(string expected) => _output.WaitFor(line => line == expected).WaitAsync(s_patience);
+
+    private static int FreePort()
+    {
+        using var listener = new TcpListener(IPAddress.Loopback, 0);
+        listener.Start();
+        return ((IPEndPoint)listener.LocalEndpoint).Port;
+    }
+}
