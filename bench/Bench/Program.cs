@@ -10,15 +10,16 @@ using Tidepool.Bench.Strings;
 using Tidepool.Bench.Touch;
 using Tidepool.Bench.Tweens;
 using Tidepool.Bench.Update;
+using Tidepool.Bench.Watch;
 
 // Benchmarks report; they never fail the run, so the exit code is 0 either way (64 for an unknown argument).
-// Arguments name the groups to run (frame, update, md5, assets, strings, boot, tweens, touch, errors, glow; all when none is named). --quick measures frames with a
+// Arguments name the groups to run (frame, update, md5, assets, strings, boot, tweens, touch, errors, glow, watch; all when none is named). --quick measures frames with a
 // stopwatch instead of BenchmarkDotNet and, named alone, runs only the frame group, as it always did.
 if (args is [AssetsBenchmark.ChildFlag, var measurement])
 {
     return AssetsBenchmark.RunChild(measurement);
 }
-string[] groupNames = ["frame", "update", "md5", "assets", "strings", "boot", "tweens", "touch", "errors", "glow"];
+string[] groupNames = ["frame", "update", "md5", "assets", "strings", "boot", "tweens", "touch", "errors", "glow", "watch"];
 if (args.Contains("--help") || args.Contains("-h"))
 {
     Console.WriteLine("""
@@ -34,6 +35,7 @@ if (args.Contains("--help") || args.Contains("-h"))
           touch    two fingers moving every frame with gestures, joystick and slime meshes: allocations
           errors   10,000 identical errors logged in one frame: uploads and allocations per repeated error
           glow     the glow effect at the profile's screen size beside the same frame without it
+          watch    the launcher's --watch: a saved string or code change to the client's new line, beside a manual re-run
           --quick  frames measured with a stopwatch instead of BenchmarkDotNet; alone, runs only the frame group
         """);
     return 0;
@@ -61,6 +63,7 @@ foreach (var group in groupNames.Where(groups.Contains))
         "touch" => TouchBenchmark.Run(Console.Out),
         "errors" => ErrorFloodBenchmark.Run(Console.Out),
         "glow" => GlowBenchmark.Run(Console.Out),
+        "watch" => WatchBenchmark.Run(Console.Out),
         _ => Md5Benchmark.Run(Console.Out),
     });
 }

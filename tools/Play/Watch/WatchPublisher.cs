@@ -20,7 +20,7 @@ internal sealed class WatchPublisher(GamePublishOptions options, string gameFold
         if (changes.TouchesCode(gameFolder))
         {
             log($"building {options.GameProjectPath}");
-            gameAssembly = GameLogicBuild.Build(options.GameProjectPath, again: true);
+            gameAssembly = GameLogicBuild.Build(options.GameProjectPath, again: true, RepositoryLayout.Configuration);
         }
         var before = LatestResourceVersion();
         try
