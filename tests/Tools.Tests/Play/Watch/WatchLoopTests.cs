@@ -26,6 +26,7 @@ public sealed class WatchLoopTests : IDisposable
         using var stop = new CancellationTokenSource();
         var session = StartSession(stop.Token);
         await WaitForLine("[Scene] MainScreen: title \"Tidepool\"");
+        var cached = CachedFiles();
 
         var strings = _repository.Combine("game/content/Strings/enUS/GLOBAL.txt");
         File.WriteAllText(strings, File.ReadAllText(strings).Replace("GLOBAL_GAME_TITLE\tTidepool\n", "GLOBAL_GAME_TITLE\tTidepool Watched\n", StringComparison.Ordinal));
@@ -34,6 +35,9 @@ public sealed class WatchLoopTests : IDisposable
         stop.Cancel();
 
         Assert.Equal(Launcher.Interrupted, await session.WaitAsync(s_patience));
+        // The new boot fetched the changed string table and the manifest, nothing else.
+        var written = CachedFiles().Where(file => !cached.TryGetValue(file.Key, out var before) || before != file.Value).Select(file => file.Key);
+        Assert.Equal(["Strings/enUS/GLOBAL.txt", "update.txt"], written.Order(StringComparer.Ordinal));
         var lines = _output.Lines;
         Assert.Single(lines, line => line.StartsWith("content server on", StringComparison.Ordinal) && !line.EndsWith("stopped", StringComparison.Ordinal));
         Assert.Single(lines, line => line == "restarting the client into the new version");
@@ -67,6 +71,14 @@ public sealed class WatchLoopTests : IDisposable
         };
         var port = FreePort().ToString(CultureInfo.InvariantCulture);
         return launcher.RunAsync(PlayOptions.Parse(["--watch", "--port", port, "--out", _repository.Combine("build"), "--headless"]), stop);
+    }
+
+    // The device's update cache: each file's path and when it was last written.
+    private Dictionary<string, DateTime> CachedFiles()
+    {
+        var cache = _repository.Combine("build/device/files/Updates/1.0.0");
+        return Directory.EnumerateFiles(cache, "*", SearchOption.AllDirectories)
+            .ToDictionary(file => Path.GetRelativePath(cache, file).Replace('\\', '/'), File.GetLastWriteTimeUtc);
     }
 
     private Task WaitForLine(string expected) => _output.WaitFor(line => line == expected).WaitAsync(s_patience);
