@@ -60,7 +60,31 @@ public sealed class WatchLoopTests : IDisposable
         Assert.DoesNotContain(_output.Lines, line => line == "restarting the client into the new version");
     }
 
-    private Task<int> StartSession(CancellationToken stop)
+    [SkippableFact]
+    public async Task In_a_window_the_client_quits_for_the_reload_keeping_its_place_for_the_new_one()
+    {
+        Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "No display for a window: run windowed tests under xvfb-run.");
+        const string place = "x=100\ny=40\nwidth=360\nheight=640\n";
+        var placeFile = _repository.Combine("build/device/window-place");
+        Directory.CreateDirectory(Path.GetDirectoryName(placeFile)!);
+        File.WriteAllText(placeFile, place);
+        using var stop = new CancellationTokenSource();
+        var session = StartSession(stop.Token, windowed: true);
+        await WaitForLine("[Scene] MainScreen: title \"Tidepool\"");
+        File.SetLastWriteTimeUtc(placeFile, DateTime.UnixEpoch);
+
+        var strings = _repository.Combine("game/content/Strings/enUS/GLOBAL.txt");
+        File.WriteAllText(strings, File.ReadAllText(strings).Replace("GLOBAL_GAME_TITLE\tTidepool\n", "GLOBAL_GAME_TITLE\tTidepool Windowed\n", StringComparison.Ordinal));
+        await WaitForLine("[Scene] MainScreen: title \"Tidepool Windowed\"");
+        stop.Cancel();
+
+        Assert.Equal(Launcher.Interrupted, await session.WaitAsync(s_patience));
+        // Written again by the first client as it quit, and read by the second as it opened.
+        Assert.NotEqual(DateTime.UnixEpoch, File.GetLastWriteTimeUtc(placeFile));
+        Assert.Equal(place, File.ReadAllText(placeFile));
+    }
+
+    private Task<int> StartSession(CancellationToken stop, bool windowed = false)
     {
         var launcher = new Launcher(new RepositoryLayout(_repository.Root), _output, _errors)
         {
@@ -70,7 +94,8 @@ public sealed class WatchLoopTests : IDisposable
             ClientPublisher = new ClientPublisher((_, _) => throw new PublishException("not precompiled in this test")),
         };
         var port = FreePort().ToString(CultureInfo.InvariantCulture);
-        return launcher.RunAsync(PlayOptions.Parse(["--watch", "--port", port, "--out", _repository.Combine("build"), "--headless"]), stop);
+        string[] window = windowed ? [] : ["--headless"];
+        return launcher.RunAsync(PlayOptions.Parse(["--watch", "--port", port, "--out", _repository.Combine("build"), .. window]), stop);
     }
 
     // The device's update cache: each file's path and when it was last written.
