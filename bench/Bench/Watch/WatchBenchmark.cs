@@ -48,28 +48,38 @@ internal static class WatchBenchmark
         var layout = new RepositoryLayout(mirror.Root);
         RunManual(layout, clientFolder, mirror.Combine("build"), new TimedLines());
 
-        progress.WriteLine("watch: manual re-runs after a string and a code change...");
-        var peerString = TimeManual(layout, clientFolder, mirror.Combine("build"), loop.EditString);
-        var peerCode = TimeManual(layout, clientFolder, mirror.Combine("build"), () =>
+        (string Name, Action Edit, double Goal, bool IsCode)[] changes =
+        [
+            ("string change (GLOBAL.txt)", loop.EditString, ContentGoalSeconds, false),
+            ("texture change (tidepool.png)", loop.EditTexture, ContentGoalSeconds, false),
+            ("code change (MainScreen.cs)", loop.EditCode, CodeGoalSeconds, true),
+        ];
+        var projectPath = Path.Combine(mirror.Root, "game", "GameLogic", "GameLogic.csproj");
+        progress.WriteLine("watch: a manual re-run after each change...");
+        var peers = changes.Select(change => TimeManual(layout, clientFolder, mirror.Combine("build"), () =>
         {
-            loop.EditCode();
-            // Only GameLogic: a build of the copy's references would go through the links into the checkout's builds.
-            GameLogicBuild.Build(Path.Combine(mirror.Root, "game", "GameLogic", "GameLogic.csproj"), again: true, RepositoryLayout.Configuration);
-        });
+            change.Edit();
+            if (change.IsCode)
+            {
+                // Only GameLogic: a build of the copy's references would go through the links into the checkout's builds.
+                GameLogicBuild.Build(projectPath, again: true, RepositoryLayout.Configuration);
+            }
+        })).ToList();
 
-        progress.WriteLine($"watch: {Rounds} string and {Rounds} code changes under --watch...");
+        progress.WriteLine($"watch: each change {Rounds} times under --watch...");
         var lines = new TimedLines();
         using var stop = new CancellationTokenSource();
         var session = Launcher(layout, clientFolder, lines).RunAsync(PlayOptions.Parse(Arguments(mirror.Combine("build"), "--watch", "--headless")), stop.Token);
-        var strings = new List<double>();
-        var code = new List<double>();
+        var watched = changes.Select(_ => new List<double>()).ToList();
         try
         {
             lines.WaitFor(loop.ExpectedLine, 0, s_patience);
             for (var round = 0; round < Rounds; round++)
             {
-                strings.Add(TimeWatched(lines, loop.EditString, loop));
-                code.Add(TimeWatched(lines, loop.EditCode, loop));
+                for (var i = 0; i < changes.Length; i++)
+                {
+                    watched[i].Add(TimeWatched(lines, changes[i].Edit, loop));
+                }
             }
         }
         finally
@@ -80,10 +90,7 @@ internal static class WatchBenchmark
         return PlainTable.Render(
             "Watch loop (save to the new version's line from the running client, headless, on a copy of game/):",
             s_headings,
-            [
-                Row("string change (GLOBAL.txt)", Runs.Median(strings), peerString, ContentGoalSeconds),
-                Row("code change (MainScreen.cs)", Runs.Median(code), peerCode, CodeGoalSeconds),
-            ]);
+            changes.Select((change, i) => Row(change.Name, Runs.Median(watched[i]), peers[i], change.Goal)));
     }
 
     private static string[] Row(string name, double watched, double peer, double goal) =>
