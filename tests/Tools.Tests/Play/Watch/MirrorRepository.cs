@@ -3,8 +3,8 @@ using Tidepool.Tools.Tests.Bundles;
 namespace Tidepool.Tools.Tests.Play.Watch;
 
 /// <summary>
-/// A repository a test may edit: a copy of game/ (with GameLogic's build, without its intermediate files) beside
-/// links to the real one's engine, sources and tools and their builds.
+/// A repository a test may edit: a copy of game/ (with GameLogic's build) beside links to the real one's engine,
+/// sources and tools and their builds.
 /// </summary>
 internal sealed class MirrorRepository : IDisposable
 {
@@ -26,13 +26,9 @@ internal sealed class MirrorRepository : IDisposable
         var game = Path.Combine(GameContent.Root, "game");
         foreach (var file in Directory.EnumerateFiles(game, "*", SearchOption.AllDirectories))
         {
-            var relative = Path.GetRelativePath(game, file);
-            if (!relative.StartsWith(Path.Combine("GameLogic", "obj"), StringComparison.Ordinal))
-            {
-                var target = _folder.Combine(Path.Combine("game", relative));
-                Directory.CreateDirectory(Path.GetDirectoryName(target)!);
-                File.Copy(file, target);
-            }
+            var target = _folder.Combine(Path.Combine("game", Path.GetRelativePath(game, file)));
+            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+            File.Copy(file, target);
         }
     }
 

@@ -45,6 +45,22 @@ public sealed class WatchLoopTests : IDisposable
     }
 
     [Fact]
+    public async Task A_saved_code_change_is_built_and_the_restarted_client_runs_the_new_signed_code()
+    {
+        using var stop = new CancellationTokenSource();
+        var session = StartSession(stop.Token);
+        await WaitForLine("[Scene] MainScreen: title \"Tidepool\"");
+
+        var code = _repository.Combine("game/GameLogic/FirstScreen/MainScreen.cs");
+        File.WriteAllText(code, File.ReadAllText(code).Replace("title \\\"{1}\\\"", "title \\\"{1}\\\" (edited)", StringComparison.Ordinal));
+        await WaitForLine("[Scene] MainScreen: title \"Tidepool\" (edited)");
+        stop.Cancel();
+
+        Assert.Equal(Launcher.Interrupted, await session.WaitAsync(s_patience));
+        Assert.Contains(_output.Lines, line => line.StartsWith("building ", StringComparison.Ordinal) && line.EndsWith("GameLogic.csproj", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public async Task A_change_that_does_not_publish_prints_why_and_the_client_keeps_running_its_version()
     {
         using var stop = new CancellationTokenSource();
