@@ -12,15 +12,16 @@ using Tidepool.Bench.Strings;
 using Tidepool.Bench.Touch;
 using Tidepool.Bench.Tweens;
 using Tidepool.Bench.Update;
+using Tidepool.Bench.Watch;
 
 // Benchmarks report; they never fail the run, so the exit code is 0 either way (64 for an unknown argument).
-// Arguments name the groups to run (frame, update, md5, assets, strings, boot, tweens, touch, errors, glow, animevents, net; all when none is named). --quick measures frames with a
+// Arguments name the groups to run (frame, update, md5, assets, strings, boot, tweens, touch, errors, glow, animevents, net, watch; all when none is named). --quick measures frames with a
 // stopwatch instead of BenchmarkDotNet and, named alone, runs only the frame group, as it always did.
 if (args is [AssetsBenchmark.ChildFlag, var measurement])
 {
     return AssetsBenchmark.RunChild(measurement);
 }
-string[] groupNames = ["frame", "update", "md5", "assets", "strings", "boot", "tweens", "touch", "errors", "glow", "animevents", "net"];
+string[] groupNames = ["frame", "update", "md5", "assets", "strings", "boot", "tweens", "touch", "errors", "glow", "animevents", "net", "watch"];
 if (args.Contains("--help") || args.Contains("-h"))
 {
     Console.WriteLine("""
@@ -38,6 +39,7 @@ if (args.Contains("--help") || args.Contains("-h"))
           glow     the glow effect at the profile's screen size beside the same frame without it
           animevents 200 characters with 20 events each on a looping state beside the same animators without emitters
           net      packets a second and allocation through the game connection, and the echo round trip, beside a bare ClientWebSocket loop
+          watch    the launcher's --watch: a saved string or code change to the client's new line, beside a manual re-run
           --quick  frames measured with a stopwatch instead of BenchmarkDotNet; alone, runs only the frame group
         """);
     return 0;
@@ -67,6 +69,7 @@ foreach (var group in groupNames.Where(groups.Contains))
         "glow" => GlowBenchmark.Run(Console.Out),
         "animevents" => AnimEventsBenchmark.Run(Console.Out),
         "net" => NetBenchmark.Run(Console.Out),
+        "watch" => WatchBenchmark.Run(Console.Out),
         _ => Md5Benchmark.Run(Console.Out),
     });
 }

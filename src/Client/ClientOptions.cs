@@ -31,6 +31,8 @@ internal sealed record ClientOptions
                                      levels the package's log.config sets)
           --answer-dialog ANSWER     tap the boot dialog's button when it shows: confirm, cancel, or
                                      EVENT=confirm|cancel,... for those events only (e.g. DOWNLOAD_APK=confirm)
+          --reload-on-input          end the run with code 75 when a line "reload" comes on standard input
+                                     (the launcher's --watch sends it after publishing a new version)
           --check-options            only check these options: exit 0, or 64 with the reason
           --help                     show this text
         Relative paths are taken from the folder the client was started in.
@@ -70,6 +72,9 @@ internal sealed record ClientOptions
     /// <summary>How the boot's dialog is answered; none leaves it to the person at the device.</summary>
     public DialogAnswers? AnswerDialog { get; init; }
 
+    /// <summary>A "reload" line on standard input ends the run with <see cref="ExitCodes.Reload"/>.</summary>
+    public bool ReloadOnInput { get; init; }
+
     public bool ShowHelp { get; init; }
 
     /// <summary>Only read the options, for a launcher that checks them before it starts anything.</summary>
@@ -108,6 +113,7 @@ internal sealed record ClientOptions
                 "--until-scene" => options with { UntilScene = Value() },
                 "--verbose" => options with { Verbose = true },
                 "--answer-dialog" => options with { AnswerDialog = DialogAnswers.Parse(Value()) },
+                "--reload-on-input" => options with { ReloadOnInput = true },
                 "--help" or "-h" => options with { ShowHelp = true },
                 "--check-options" => options with { CheckOnly = true },
                 _ => throw new FormatException($"unknown option {name} (see --help)"),

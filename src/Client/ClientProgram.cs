@@ -80,6 +80,7 @@ internal static class ClientProgram
         {
             _ = new DialogAnswerer(player, answers);
         }
+        var reload = options.ReloadOnInput ? ReloadRequests.Listen(Console.In) : null;
         ShippedCode.Load();
         EndStartupAfterTheStartupScene(player);
         var startup = player.Scenes.LoadFromPackageAsync(StartupScenePath, SceneLoadMode.Single);
@@ -90,6 +91,10 @@ internal static class ClientProgram
             if (startup.IsDone && startup.Error is not null)
             {
                 limits.Fail(ExitCodes.StartupError, $"cannot open the start-up scene: {startup.Error}");
+            }
+            if (reload is { Requested: true })
+            {
+                limits.Fail(ExitCodes.Reload, "");
             }
             return limits.KeepGoing();
         });

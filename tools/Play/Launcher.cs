@@ -2,6 +2,7 @@ using System.Net;
 using System.Net.Sockets;
 using System.Runtime.InteropServices;
 using Tidepool.DevServer.Content;
+using Tidepool.Play.Watch;
 using Tidepool.Publish;
 using Tidepool.Publish.Client;
 using Tidepool.Publish.Code;
@@ -37,7 +38,8 @@ internal sealed class Launcher(RepositoryLayout repository, TextWriter output, T
     public ClientPublisher ClientPublisher { get; init; } = new();
 
     /// <returns>The client's exit code, or <see cref="Failed"/> when the session could not start.</returns>
-    public async Task<int> RunAsync(PlayOptions options)
+    /// <param name="stop">Ends a watching session as Ctrl+C does.</param>
+    public async Task<int> RunAsync(PlayOptions options, CancellationToken stop = default)
     {
         var outputFolder = Path.GetFullPath(options.OutputFolder ?? repository.DefaultOutputFolder);
         if (!PortIsFree(options.Port))
@@ -71,7 +73,7 @@ internal sealed class Launcher(RepositoryLayout repository, TextWriter output, T
         {
             return Fail($"publishing the client failed: {error.Message}");
         }
-        var exitCode = await ServeAndPlayAsync(options, outputFolder, dataFolder, client.Command);
+        var exitCode = await ServeAndPlayAsync(options, outputFolder, dataFolder, client.Command, stop);
         await FinishPrecompilingAsync(client);
         return exitCode;
     }
@@ -104,16 +106,7 @@ internal sealed class Launcher(RepositoryLayout repository, TextWriter output, T
 
     private string? PublishGame(string outputFolder, int port, string gameServerUrl)
     {
-        var publish = new GamePublishOptions
-        {
-            ContentFolder = repository.ContentFolder,
-            OutputFolder = outputFolder,
-            BaseUrls = [$"http://127.0.0.1:{port}"],
-            ErrorReportUrl = ErrorReports.UrlFor(port),
-            GameServerUrl = gameServerUrl,
-            GameAssembly = repository.GameAssembly,
-            KeyFolder = KeyFolder,
-        };
+        var publish = GamePublishOptions(outputFolder, port, gameServerUrl);
         try
         {
             if (PublishStamp.IsCurrent(publish, repository.GameAssembly))
@@ -132,8 +125,19 @@ internal sealed class Launcher(RepositoryLayout repository, TextWriter output, T
         }
     }
 
+    private GamePublishOptions GamePublishOptions(string outputFolder, int port, string gameServerUrl) => new()
+    {
+        ContentFolder = repository.ContentFolder,
+        OutputFolder = outputFolder,
+        BaseUrls = [$"http://127.0.0.1:{port}"],
+        ErrorReportUrl = ErrorReports.UrlFor(port),
+        GameServerUrl = gameServerUrl,
+        GameAssembly = repository.GameAssembly,
+        KeyFolder = KeyFolder,
+    };
+
     // The servers of a session start here and stop when the client has quit.
-    private async Task<int> ServeAndPlayAsync(PlayOptions options, string outputFolder, string dataFolder, ClientCommand client)
+    private async Task<int> ServeAndPlayAsync(PlayOptions options, string outputFolder, string dataFolder, ClientCommand client, CancellationToken stop)
     {
         ContentServer server;
         try
@@ -151,7 +155,10 @@ internal sealed class Launcher(RepositoryLayout repository, TextWriter output, T
             _steps.Line($"content server on {server.BaseUrl}");
             _steps.Line($"starting the client {client}");
             string[] data = options.ClientValue("--data") is null ? ["--data", dataFolder] : [];
-            return await PlayAsync(client, [PackageOption, GameOutputLayout.Package(outputFolder), .. data, .. options.ClientArguments]);
+            string[] arguments = [PackageOption, GameOutputLayout.Package(outputFolder), .. data, .. options.ClientArguments];
+            return options.Watch
+                ? await WatchSession(outputFolder, options).RunAsync(client, arguments, stop)
+                : await PlayAsync(client, arguments);
         }
         finally
         {
@@ -159,6 +166,9 @@ internal sealed class Launcher(RepositoryLayout repository, TextWriter output, T
             _steps.Line($"content server on {server.BaseUrl} stopped");
         }
     }
+
+    private WatchSession WatchSession(string outputFolder, PlayOptions options) =>
+        new(new WatchPublisher(GamePublishOptions(outputFolder, options.Port, GameServerRun.Url(options)), repository.GameFolder, _steps.Line), repository.GameFolder, _steps, output, errors);
 
     private async Task<int> PlayAsync(ClientCommand command, IReadOnlyList<string> clientArguments)
     {

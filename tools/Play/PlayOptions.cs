@@ -11,8 +11,9 @@ internal sealed record PlayOptions
     public const int GamePortOffset = 200;
 
     public const string Usage = """
-        Usage: dotnet run --project tools/Play -- [--fresh] [--port N] [--game-port N] [--no-game-server] [--out DIR] [client options]
+        Usage: dotnet run --project tools/Play -- [--fresh] [--watch] [--port N] [--game-port N] [--no-game-server] [--out DIR] [client options]
           --fresh      wipe the device's data folders (persistent data and cache) before the client starts
+          --watch      keep watching game/: a saved change is published again and the client restarts into it
           --port N     the content server's loopback port (default 47800)
           --game-port N     the game server's loopback port, which the published server list names (default: --port + 200)
           --no-game-server  do not start the sample game server
@@ -31,6 +32,9 @@ internal sealed record PlayOptions
             "--answer-dialog"];
 
     public bool Fresh { get; init; }
+
+    /// <summary>Publish again on every change under game/ and restart the client into the new version.</summary>
+    public bool Watch { get; init; }
 
     public int Port { get; init; } = DefaultPort;
 
@@ -80,6 +84,9 @@ internal sealed record PlayOptions
             {
                 case "--fresh":
                     options = options with { Fresh = true };
+                    break;
+                case "--watch":
+                    options = options with { Watch = true };
                     break;
                 case "--port":
                     options = options with { Port = ParsePort(Value()) };

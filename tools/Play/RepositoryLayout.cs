@@ -10,7 +10,10 @@ internal sealed class RepositoryLayout(string root)
 
     public string Root { get; } = root;
 
-    public string ContentFolder => Path.Combine(Root, "game", "content");
+    /// <summary>The sample game: its code (GameLogic/), content and package's own files.</summary>
+    public string GameFolder => Path.Combine(Root, "game");
+
+    public string ContentFolder => Path.Combine(GameFolder, "content");
 
     public string DefaultOutputFolder => Path.Combine(Root, "build");
 

@@ -30,6 +30,8 @@ public sealed class MainScreen : Component
             GameStrings.LoadCategory(GameStrings.GlobalName);
         }
         ShowString(Title, TITLE_TAG);
+        // The edit-to-play loop (the launcher's --watch) waits for this line to see a new version on screen.
+        Log.Scene.Info("{0}: title \"{1}\"", nameof(MainScreen), Title?.Value ?? "");
         ShowString(QuitCaption, QUIT_TAG);
         if (ServerList is not null)
         {

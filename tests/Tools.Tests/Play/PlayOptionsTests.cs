@@ -7,9 +7,10 @@ public sealed class PlayOptionsTests
     [Fact]
     public void The_launchers_own_options_are_taken_out_and_the_rest_go_to_the_client_in_order()
     {
-        var options = PlayOptions.Parse(["--headless", "--fresh", "--until-scene", "Main", "--port", "5000", "--data", "--out", "--out", "b", "--frames", "30"]);
+        var options = PlayOptions.Parse(["--headless", "--fresh", "--watch", "--until-scene", "Main", "--port", "5000", "--data", "--out", "--out", "b", "--frames", "30"]);
 
         Assert.True(options.Fresh);
+        Assert.True(options.Watch);
         Assert.Equal(5000, options.Port);
         Assert.Equal("b", options.OutputFolder);
         // A client option's value is passed on even when it looks like one of the launcher's.
@@ -17,6 +18,7 @@ public sealed class PlayOptionsTests
         Assert.Equal("--out", options.ClientValue("--data"));
         Assert.Null(options.ClientValue("--profile"));
         Assert.Equal(PlayOptions.DefaultPort, PlayOptions.Parse([]).Port);
+        Assert.False(PlayOptions.Parse([]).Watch);
     }
 
     [Theory]

@@ -6,14 +6,19 @@ namespace Tidepool.Publish.Game;
 public static class GameLogicBuild
 {
     /// <summary>Runs "dotnet build" on the project; returns the built assembly's path.</summary>
+    /// <param name="again">The project was built before and only its own sources changed: the build skips the
+    /// restore and the projects it references.</param>
+    /// <param name="configuration">The build configuration; none: the SDK's default.</param>
     /// <exception cref="PublishException">The project is missing or does not build.</exception>
-    public static string Build(string projectPath)
+    public static string Build(string projectPath, bool again = false, string? configuration = null)
     {
         if (!File.Exists(projectPath))
         {
             throw new PublishException($"the game project {projectPath} does not exist");
         }
-        var start = DotnetCommand.StartInfo(["build", projectPath, "--nologo", "-v", "quiet", "-nodeReuse:false", "-target:Build", "-getProperty:TargetPath"]);
+        string[] skip = again ? ["--no-restore", "--no-dependencies"] : [];
+        string[] mode = configuration is null ? skip : [.. skip, "-c", configuration];
+        var start = DotnetCommand.StartInfo(["build", projectPath, "--nologo", "-v", "quiet", "-nodeReuse:false", .. mode, "-target:Build", "-getProperty:TargetPath"]);
         using var process = Process.Start(start) ?? throw new PublishException("cannot start dotnet to build the game project");
         var errors = process.StandardError.ReadToEndAsync();
         var output = process.StandardOutput.ReadToEnd();
