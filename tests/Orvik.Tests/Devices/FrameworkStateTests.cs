@@ -40,6 +40,7 @@ public sealed class FrameworkStateTests
         "Hotload_Splash_AOT.ImageVerifier.s_warmedUp",
         "Orvik.ObjectMembers.s_cache",
         "Orvik.VariableBinding.s_slots",
+        "Orvik.Task.s_completedTask",
     ];
 
     [Fact]
