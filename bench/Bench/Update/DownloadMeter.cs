@@ -35,7 +35,7 @@ internal sealed class DownloadMeter
     {
         _counting = true;
         _processStarted = ProcessorTime();
-        _threadStarted = ThreadCpu.Seconds();
+        _threadStarted = ResourceUsage.ThreadSeconds();
         _pauseStarted = GC.GetTotalPauseDuration();
         _started = Stopwatch.GetTimestamp();
     }
@@ -45,7 +45,7 @@ internal sealed class DownloadMeter
     {
         _stopped = Stopwatch.GetTimestamp();
         _processStopped = ProcessorTime();
-        _threadStopped = ThreadCpu.Seconds();
+        _threadStopped = ResourceUsage.ThreadSeconds();
         _pauseStopped = GC.GetTotalPauseDuration();
     }
 
