@@ -49,8 +49,7 @@ public partial class UpdateManager
         {
             return true;
         }
-        var manifest = new UpdateManifest();
-        manifest.Load(path);
+        var manifest = m_localManifest ?? LoadCachedManifest();
         var removed = false;
         foreach (var name in fileNames)
         {
@@ -60,9 +59,19 @@ public partial class UpdateManager
         {
             return true;
         }
-        m_localManifest = null;
         m_remapLoaded = false;
         return manifest.Save(path, 0);
+    }
+
+    private UpdateManifest LoadCachedManifest()
+    {
+        var manifest = new UpdateManifest();
+        var path = CachedFilePath(MANIFEST_FILE_NAME);
+        if (FileExists(path))
+        {
+            manifest.Load(path);
+        }
+        return manifest;
     }
 
     // The files of the downloaded manifest that the cached one lacks or lists with another MD5, in the downloaded
@@ -78,8 +87,7 @@ public partial class UpdateManager
                 files.Add(item);
                 continue;
             }
-            var path = CachedFilePath(CacheName(item));
-            if (!FileExists(path) || CachedSize(path) != item.size)
+            if (CachedSize(CachedFilePath(CacheName(item))) != item.size)
             {
                 Log.UpdateManager.Warning("Cached file {0} does not match the cached manifest, it is downloaded again", item.fileName);
                 files.Add(item);
@@ -88,7 +96,8 @@ public partial class UpdateManager
         return files;
     }
 
-    private static long CachedSize(string path)
+    // The cached file's length; null when it is missing or cannot be read.
+    private static long? CachedSize(string path)
     {
         try
         {
@@ -96,7 +105,7 @@ public partial class UpdateManager
         }
         catch (Exception error) when (error is IOException or UnauthorizedAccessException)
         {
-            return -1;
+            return null;
         }
     }
 }

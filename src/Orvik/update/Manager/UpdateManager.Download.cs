@@ -52,6 +52,7 @@ public partial class UpdateManager
             }
         }
         DropEarlyTransfer();
+        m_localManifest = null;
         if (string.IsNullOrEmpty(m_error) && !m_skipDownloading && m_remoteManifest is { } manifest)
         {
             CreateCacheFolder();
@@ -74,7 +75,7 @@ public partial class UpdateManager
         Log.UpdateManager.Debug("DownloadToCache: item:({0})", item);
         var cacheName = CacheName(item);
         var cachePath = CachedFilePath(cacheName);
-        if (!CacheFileNames.IsSafe(CachedFileFolder(), cacheName))
+        if (!CacheFileNames.IsSafe(cacheName))
         {
             m_error = $"Unsafe file name in update manifest: {item.fileName}";
             Log.UpdateManager.Error(m_error);

@@ -22,7 +22,7 @@ public partial class UpdateManager
         var cacheName = CacheName(next);
         var cachePath = CachedFilePath(cacheName);
         // A cached copy must be checked first, and an unsafe name is refused there, so both keep the plain order.
-        if (!CacheFileNames.IsSafe(CachedFileFolder(), cacheName) || FileExists(cachePath) || GetTryCount() == 0)
+        if (!CacheFileNames.IsSafe(cacheName) || FileExists(cachePath) || GetTryCount() == 0)
         {
             return;
         }
