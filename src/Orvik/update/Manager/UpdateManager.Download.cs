@@ -51,7 +51,7 @@ public partial class UpdateManager
                 break;
             }
         }
-        DropEarlyTransfer();
+        DropEarlyTransfers();
         m_localManifest = null;
         if (string.IsNullOrEmpty(m_error) && !m_skipDownloading && m_remoteManifest is { } manifest)
         {
@@ -107,7 +107,7 @@ public partial class UpdateManager
             yield break;
         }
         // What transfers of this file left behind when the process ended during them; the one under way stays.
-        CacheFiles.DiscardParts(cachePath, m_earlyTransfer is { } early && early.Index == index ? early.PartPath : null);
+        CacheFiles.DiscardParts(cachePath, EarlyPartPath(index));
         var attempts = GetTryCount();
         if (attempts == 0)
         {
@@ -132,7 +132,7 @@ public partial class UpdateManager
             }
             m_currentDownload = transfer;
             m_currentFileSize = item.size;
-            PrepareEarlyTransfer(updateList, index + 1, transfer);
+            PrepareEarlyTransfers(updateList, index);
             yield return BodyArrivedOrStalled(transfer);
             yield return transfer;
             (m_error, m_errorUrl) = (TransferError(transfer, transfer.Error), url);
@@ -160,7 +160,7 @@ public partial class UpdateManager
                 m_error = $"MD5 mismatch {item.fileName} {item.md5}";
             }
             CacheFiles.Discard(partPath);
-            DropEarlyTransfer();
+            DropEarlyTransfers();
             Log.UpdateManager.Error("Download {0} - error: {1}", url, m_error);
             MoveToNextCDN();
         }

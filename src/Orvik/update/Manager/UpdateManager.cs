@@ -128,8 +128,8 @@ public partial class UpdateManager : Component
             return false;
         }
         m_skipDownloading = true;
-        // The running transfer finishes; the next one, prepared to follow it, does not start.
-        DropEarlyTransfer();
+        // The running transfer finishes; those sent early for the files after it are called off.
+        DropEarlyTransfers();
         OnDownloadCompleted();
         return true;
     }
@@ -199,7 +199,7 @@ public partial class UpdateManager : Component
     {
         m_currentDownload?.Abort();
         m_currentDownload = null;
-        DropEarlyTransfer();
+        DropEarlyTransfers();
     }
 
     private static bool FileExists(string path)

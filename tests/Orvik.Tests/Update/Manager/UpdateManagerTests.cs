@@ -363,7 +363,8 @@ public sealed class UpdateManagerTests
         Assert.Equal([""], calls);
         device.RunUntil(() => calls.Count == 2);
 
-        Assert.Equal(0, server.RequestCount(ContentTree.RequestPath(items[2])));
+        // A transfer of "three.bin" sent beside "two.bin" is called off: nothing of it stays in the cache.
+        Assert.Equal(["one.bin", "two.bin"], Directory.GetFiles(device.CacheFolder).Select(Path.GetFileName).Order());
         Assert.False(File.Exists(device.CachedManifest));
         Assert.Equal(0, manager.assetsVersion);
     }
