@@ -358,7 +358,8 @@ public sealed class UpdateManagerTests
         Assert.Equal("", device.Initialize(manager, 2));
         var calls = new List<string>();
         manager.BeginDownload(calls.Add);
-        device.RunUntil(() => server.RequestCount(ContentTree.RequestPath(items[1])) == 1);
+        // "two.bin" is the file in transfer once "one.bin" is in place.
+        device.RunUntil(() => File.Exists(Path.Combine(device.CacheFolder, "one.bin")) && server.RequestCount(ContentTree.RequestPath(items[1])) == 1);
         Assert.True(manager.StopWaitingForUpdate());
         Assert.Equal([""], calls);
         device.RunUntil(() => calls.Count == 2);
