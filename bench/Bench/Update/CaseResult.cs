@@ -35,6 +35,16 @@ public sealed record CaseResult(UpdateCase Update, IReadOnlyList<ManagerTiming> 
     /// <summary>The most processor time per file the client may use, as a multiple of curl's.</summary>
     public const double MaxCpuRatio = 1.5;
 
+    /// <summary>Median rise of the peak resident size over the download, content server included; null where not reported.</summary>
+    public double? ResidentRiseMedian => Ours.All(run => run.ResidentRiseBytes is not null)
+        ? Runs.Median(Ours.Select(run => (double)run.ResidentRiseBytes!.Value))
+        : null;
+
+    /// <summary>The most the update may add to the resident size.</summary>
+    public const double MaxResidentRiseBytes = 32 * 1024 * 1024;
+
+    public bool MemoryMet => Failure is null && ResidentRiseMedian is <= MaxResidentRiseBytes;
+
     /// <summary>Median wall time of the plain HttpClient reference, measured only when the goal was missed.</summary>
     public double? HttpClientMedian { get; init; }
 

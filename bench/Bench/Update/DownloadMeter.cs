@@ -30,10 +30,18 @@ internal sealed class DownloadMeter
 
     public double GcPauseSeconds => (_pauseStopped - _pauseStarted).TotalSeconds;
 
+    /// <summary>How far the resident size rose above its size at the start; null where the system does not tell.</summary>
+    public long? ResidentRiseBytes => _residentPeak - _residentStarted;
+
+    private long? _residentStarted;
+    private long? _residentPeak;
+
     /// <summary>Called on the player's thread.</summary>
     public void Start()
     {
         _counting = true;
+        ResidentMemory.ResetPeak();
+        _residentStarted = ResidentMemory.CurrentBytes();
         _processStarted = ProcessorTime();
         _threadStarted = ResourceUsage.ThreadSeconds();
         _pauseStarted = GC.GetTotalPauseDuration();
@@ -47,6 +55,7 @@ internal sealed class DownloadMeter
         _processStopped = ProcessorTime();
         _threadStopped = ResourceUsage.ThreadSeconds();
         _pauseStopped = GC.GetTotalPauseDuration();
+        _residentPeak = ResidentMemory.PeakBytes();
     }
 
     public void FrameDrawn()

@@ -15,6 +15,9 @@ public static class UpdateReport
         text.Append(PlainTable.Render(
             "Processor time per fetched file (client: the process during ours less the server's share while curl fetched; medians):",
             s_cpuHeadings, results.Where(result => result.Failure is null).Select(CpuRow)));
+        text.Append(PlainTable.Render(
+            "Memory (rise of this process's peak resident size over the download above its size at the start, content server included; median):",
+            s_memoryHeadings, results.Where(result => result.Failure is null).Select(MemoryRow)));
         foreach (var result in results)
         {
             if (result.Failure is { } failure)
@@ -43,6 +46,16 @@ public static class UpdateReport
         Runs.Number(result.CpuRatio, "0.00") + "x",
         "<= " + Runs.Number(CaseResult.MaxCpuRatio, "0.00") + "x",
         Runs.Verdict(result.CpuMet),
+    ];
+
+    private static readonly string[] s_memoryHeadings = ["benchmark", "peak rise", "goal", "result"];
+
+    private static string[] MemoryRow(CaseResult result) =>
+    [
+        result.Update.Name,
+        result.ResidentRiseMedian is { } rise ? Runs.Number(rise / (1024 * 1024), "0.0") + " MiB" : "not reported",
+        "<= " + Runs.Number(CaseResult.MaxResidentRiseBytes / (1024 * 1024), "0") + " MiB",
+        Runs.Verdict(result.MemoryMet),
     ];
 
     private static string[] Row(CaseResult result)
