@@ -1,3 +1,4 @@
+using System.Globalization;
 using Tidepool.Engine.Device;
 
 namespace Orvik;
@@ -42,22 +43,59 @@ internal static class CacheFiles
     /// <summary>Where transfer number <paramref name="number"/> of a file receives its body, beside the cache file.</summary>
     public static string PartPath(string cachePath, int number) => $"{cachePath}.{number}{PartExtension}";
 
-    /// <summary>Removes the bodies that transfers of this file left behind, all but <paramref name="keep"/>.</summary>
-    public static void DiscardParts(string cachePath, string? keep)
+    /// <summary>
+    /// The bodies that transfers left anywhere under <paramref name="folder"/>, by the cache file they were for (with '/'
+    /// as the separator), found in one pass over the folder however many files it holds.
+    /// </summary>
+    public static Dictionary<string, List<string>> FindParts(string folder)
     {
-        var folder = Path.GetDirectoryName(cachePath);
-        if (string.IsNullOrEmpty(folder) || !Directory.Exists(folder))
+        var parts = new Dictionary<string, List<string>>(StringComparer.Ordinal);
+        if (!Directory.Exists(folder))
+        {
+            return parts;
+        }
+        try
+        {
+            foreach (var part in Directory.EnumerateFiles(folder, "*" + PartExtension, SearchOption.AllDirectories))
+            {
+                var numbered = part[..^PartExtension.Length];
+                var dot = numbered.LastIndexOf('.');
+                if (dot <= 0 || !int.TryParse(numbered.AsSpan(dot + 1), NumberStyles.None, CultureInfo.InvariantCulture, out _))
+                {
+                    continue;
+                }
+                var key = SeparatorsAsSlash(numbered[..dot]);
+                if (!parts.TryGetValue(key, out var list))
+                {
+                    parts[key] = list = [];
+                }
+                list.Add(part);
+            }
+        }
+        catch (Exception error) when (error is IOException or UnauthorizedAccessException)
+        {
+            Log.UpdateManager.Warning("could not look for leftover transfer files in {0}: {1}", folder, error.Message);
+        }
+        return parts;
+    }
+
+    /// <summary>Removes the bodies found for this cache file, all but <paramref name="keep"/>.</summary>
+    public static void DiscardParts(Dictionary<string, List<string>> parts, string cachePath, string? keep)
+    {
+        if (!parts.Remove(SeparatorsAsSlash(cachePath), out var leftovers))
         {
             return;
         }
-        foreach (var part in Directory.GetFiles(folder, Path.GetFileName(cachePath) + ".*" + PartExtension))
+        foreach (var part in leftovers)
         {
-            if (keep is null || Path.GetFullPath(part) != Path.GetFullPath(keep))
+            if (keep is null || SeparatorsAsSlash(part) != SeparatorsAsSlash(keep))
             {
                 Discard(part);
             }
         }
     }
+
+    private static string SeparatorsAsSlash(string path) => path.Replace('\\', '/');
 
     /// <summary>Removes what a failed or refused transfer left beside the cache file.</summary>
     public static void Discard(string partPath)
