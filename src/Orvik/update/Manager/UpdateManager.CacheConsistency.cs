@@ -80,6 +80,9 @@ public partial class UpdateManager
     private List<UpdateItem> FilesToDownload(UpdateManifest remote, UpdateManifest local)
     {
         var files = new List<UpdateItem>();
+        // The sizes of all cached files come from one pass over the folder, which costs far less than asking for each.
+        Dictionary<string, long>? sizes = null;
+        var listed = false;
         foreach (var item in remote.Items)
         {
             if (!local.Contains(item))
@@ -87,7 +90,13 @@ public partial class UpdateManager
                 files.Add(item);
                 continue;
             }
-            if (CachedSize(CachedFilePath(CacheName(item))) != item.size)
+            if (!listed)
+            {
+                (sizes, listed) = (CacheFiles.ListSizes(CachedFileFolder()), true);
+            }
+            var cacheName = CacheName(item);
+            var size = sizes is null ? CachedSize(CachedFilePath(cacheName)) : sizes.TryGetValue(CacheFiles.ListedName(cacheName), out var listedSize) ? listedSize : null;
+            if (size != item.size)
             {
                 Log.UpdateManager.Warning("Cached file {0} does not match the cached manifest, it is downloaded again", item.fileName);
                 files.Add(item);
@@ -96,7 +105,8 @@ public partial class UpdateManager
         return files;
     }
 
-    // The cached file's length; null when it is missing or cannot be read.
+    // The cached file's length; null when it is missing or cannot be read. Asked file by file only where the folder
+    // could not be listed.
     private static long? CachedSize(string path)
     {
         try
