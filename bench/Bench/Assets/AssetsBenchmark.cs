@@ -12,7 +12,7 @@ public static class AssetsBenchmark
     public const string ChildFlag = "--assets-child";
     private const int MeasuredRuns = 5;
     private static readonly string[] s_headings = ["benchmark", "ours", "peer", "ratio", "goal", "result"];
-    private const double LoadGoalRatio = 2.0;
+    private const double LoadGoalRatio = 1.3;
 
     /// <summary>Runs one measurement in this process (called in the child) and prints its result line.</summary>
     public static int RunChild(string which)

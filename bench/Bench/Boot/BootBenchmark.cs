@@ -59,6 +59,7 @@ public static class BootBenchmark
                 game.PublishExtraFiles(UpdateFileCount, UpdateFileSize);
                 MeasureFirstRun(runs, game, folder, result, progress);
             }
+            result.LargeManifest = LargeManifest.Measure(runs, game, warmData, folder, progress);
         }
         catch (Exception error) when (error is InvalidOperationException or PublishException or IOException)
         {

@@ -6,7 +6,7 @@ namespace Tidepool.Bench.Boot;
 /// <summary>The boot table, and where the time of the median runs goes.</summary>
 internal static class BootReport
 {
-    private static readonly string[] s_headings = ["benchmark", "ours (median)", "peer (median)", "ratio", "goal", "result"];
+    private static readonly string[] s_headings = ["benchmark", "ours (median)", "peer (median)", "ratio or difference", "goal", "result"];
 
     public static string Render(BootResult result)
     {
@@ -21,6 +21,16 @@ internal static class BootReport
         {
             rows.Add(Row($"first run, {Runs.Number(result.UpdateBytes / (1024.0 * 1024), "0.0")} MiB update on a local network", result.FirstRunMedian,
                 $"{Runs.Milliseconds(result.FirstRunPeerMedian)} (warm start + curl)", result.FirstRunPeerMedian, BootResult.FirstRunGoalRatio));
+        }
+        if (result.LargeManifest is { PlainWarm.Count: > 0 } large)
+        {
+            rows.Add(DifferenceRow($"warm start, {LargeManifest.ExtraFiles:N0} more cached files", Runs.Median(large.LargeWarm),
+                "warm start without them", Runs.Median(large.PlainWarm), LargeManifestResult.WarmGoalSeconds));
+        }
+        if (result.LargeManifest is { Update.Count: > 0 } update)
+        {
+            rows.Add(DifferenceRow($"{LargeManifest.ChangedFiles}-file update over {LargeManifest.ExtraFiles:N0} cached files", Runs.Median(update.Update),
+                "the warm start after it", Runs.Median(update.WarmAfterUpdate), LargeManifestResult.UpdateGoalSeconds));
         }
         var text = new StringBuilder(PlainTable.Render(
             $"Boot goals ({result.Command} --headless --until-scene Main, the client published as tools/Play runs it, on the published game served on loopback; median of runs):",
@@ -79,6 +89,20 @@ internal static class BootReport
                 + Runs.Milliseconds(Runs.Median(result.WarmAfterUpdate.Select(run => run.Seconds))));
         }
         return text.ToString();
+    }
+
+    private static string[] DifferenceRow(string name, double ours, string peerName, double peerSeconds, double goalSeconds)
+    {
+        var difference = ours - peerSeconds;
+        return
+        [
+            name,
+            Runs.Milliseconds(ours),
+            $"{Runs.Milliseconds(peerSeconds)} ({peerName})",
+            (difference >= 0 ? "+" : "") + Runs.Milliseconds(difference),
+            "<= +" + Runs.Milliseconds(goalSeconds),
+            Runs.Verdict(difference <= goalSeconds),
+        ];
     }
 
     private static string[] Row(string name, double ours, string peer, double peerSeconds, double goalRatio)

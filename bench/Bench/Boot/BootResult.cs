@@ -36,6 +36,9 @@ internal sealed class BootResult
 
     public long UpdateBytes { get; set; }
 
+    /// <summary>Start-ups over a cache that lists many more files; null when not measured.</summary>
+    public LargeManifestResult? LargeManifest { get; set; }
+
     public string? Failure { get; set; }
 
     public List<string> Notes { get; } = [];

@@ -25,7 +25,7 @@ internal sealed class ClientRuns(BootBuilds builds, PublishedGame game, ClientCo
     public ProcessTiming Limited(string dataFolder, int frames)
     {
         var run = RunClient(client, dataFolder, ["--frames", $"{frames}"]);
-        return run.ExitCode == 0 ? run : throw new InvalidOperationException($"the client exited with {run.ExitCode} after {frames} frames: {run.Errors}");
+        return run.ExitCode is 0 or 3 ? run : throw new InvalidOperationException($"the client exited with {run.ExitCode} after {frames} frames: {run.Errors}");
     }
 
     /// <summary>

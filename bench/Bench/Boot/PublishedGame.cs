@@ -50,25 +50,34 @@ internal sealed class PublishedGame : IDisposable
     /// Adds <paramref name="fileCount"/> files of random bytes (so nothing compresses them) under "Extra/" of the
     /// published resources and publishes them as the next resource version; the package keeps the version before.
     /// </summary>
-    public void PublishExtraFiles(int fileCount, int fileSize)
+    public void PublishExtraFiles(int fileCount, int fileSize) => PublishFiles("Extra", fileCount, fileSize);
+
+    /// <summary>
+    /// Adds <paramref name="fileCount"/> files of random bytes under <paramref name="folderName"/> of the published
+    /// resources and publishes all resources as the tree's next resource version.
+    /// </summary>
+    public TreePublishResult PublishFiles(string folderName, int fileCount, int fileSize)
     {
-        var resources = GameOutputLayout.Resources(_output);
-        var extra = Path.Combine(resources, "Extra");
+        var extra = Path.Combine(ResourceFolder, folderName);
         Directory.CreateDirectory(extra);
         var random = new Random(fileCount);
         var content = new byte[fileSize];
         for (var i = 0; i < fileCount; i++)
         {
             random.NextBytes(content);
-            File.WriteAllBytes(Path.Combine(extra, $"extra_{i:D2}.bytes"), content);
+            File.WriteAllBytes(Path.Combine(extra, $"{folderName.ToLowerInvariant()}_{i:D5}.bytes"), content);
         }
-        TreePublisher.Publish(new TreePublishOptions
+        var platformFolder = ContentTreeLayout.VersionFolder(Published.TreeFolder, "Android", "1.0.0");
+        return TreePublisher.Publish(new TreePublishOptions
         {
-            ResourceFolder = resources,
+            ResourceFolder = ResourceFolder,
             OutputFolder = Published.TreeFolder,
-            ResourceVersion = Published.ResourceVersion + 1,
+            ResourceVersion = Math.Max(Published.ResourceVersion, ContentTreeLayout.LatestResourceVersion(platformFolder)) + 1,
         });
     }
+
+    /// <summary>The published resources the tree's manifests list, by their manifest names.</summary>
+    public string ResourceFolder => GameOutputLayout.Resources(_output);
 
     public void Dispose() => Server.DisposeAsync().AsTask().GetAwaiter().GetResult();
 

@@ -17,7 +17,7 @@ public static class StringsBenchmark
 {
     private const int Entries = 20_000;
     private const int MeasuredRuns = 15;
-    private const double MaxRatio = 1.5;
+    private const double MaxRatio = 1.2;
     private const string Name = "string table, 20,000 entries";
 
     private static readonly string[] s_headings = ["benchmark", "ours (median)", "ReadAllLines + Split (median)", "ratio", "goal", "result"];

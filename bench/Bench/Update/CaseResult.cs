@@ -19,6 +19,32 @@ public sealed record CaseResult(UpdateCase Update, IReadOnlyList<ManagerTiming> 
     /// <summary>Median processor time of the content server while curl fetched.</summary>
     public double ServerCpuMedian => Runs.Median(Curl.Select(run => run.ServerCpuSeconds));
 
+    /// <summary>
+    /// Processor time of the client per fetched file: the process's time during ours less the content server's share,
+    /// taken as what the server used while curl fetched the same files.
+    /// </summary>
+    public double ClientCpuPerFile => (Runs.Median(Ours.Select(run => run.CpuSeconds)) - ServerCpuMedian) / Update.FileCount;
+
+    /// <summary>curl's own processor time per fetched file; NaN where the system does not report it.</summary>
+    public double CurlCpuPerFile => Runs.Median(Curl.Select(run => run.CurlCpuSeconds ?? double.NaN)) / Update.FileCount;
+
+    public double CpuRatio => ClientCpuPerFile / CurlCpuPerFile;
+
+    public bool CpuMet => Failure is null && CpuRatio <= MaxCpuRatio;
+
+    /// <summary>The most processor time per file the client may use, as a multiple of curl's.</summary>
+    public const double MaxCpuRatio = 1.5;
+
+    /// <summary>Median rise of the peak resident size over the download, content server included; null where not reported.</summary>
+    public double? ResidentRiseMedian => Ours.All(run => run.ResidentRiseBytes is not null)
+        ? Runs.Median(Ours.Select(run => (double)run.ResidentRiseBytes!.Value))
+        : null;
+
+    /// <summary>The most the update may add to the resident size.</summary>
+    public const double MaxResidentRiseBytes = 32 * 1024 * 1024;
+
+    public bool MemoryMet => Failure is null && ResidentRiseMedian is <= MaxResidentRiseBytes;
+
     /// <summary>Median wall time of the plain HttpClient reference, measured only when the goal was missed.</summary>
     public double? HttpClientMedian { get; init; }
 

@@ -30,12 +30,20 @@ internal sealed class DownloadMeter
 
     public double GcPauseSeconds => (_pauseStopped - _pauseStarted).TotalSeconds;
 
+    /// <summary>How far the resident size rose above its size at the start; null where the system does not tell.</summary>
+    public long? ResidentRiseBytes => _residentPeak - _residentStarted;
+
+    private long? _residentStarted;
+    private long? _residentPeak;
+
     /// <summary>Called on the player's thread.</summary>
     public void Start()
     {
         _counting = true;
+        ResidentMemory.ResetPeak();
+        _residentStarted = ResidentMemory.CurrentBytes();
         _processStarted = ProcessorTime();
-        _threadStarted = ThreadCpu.Seconds();
+        _threadStarted = ResourceUsage.ThreadSeconds();
         _pauseStarted = GC.GetTotalPauseDuration();
         _started = Stopwatch.GetTimestamp();
     }
@@ -45,8 +53,9 @@ internal sealed class DownloadMeter
     {
         _stopped = Stopwatch.GetTimestamp();
         _processStopped = ProcessorTime();
-        _threadStopped = ThreadCpu.Seconds();
+        _threadStopped = ResourceUsage.ThreadSeconds();
         _pauseStopped = GC.GetTotalPauseDuration();
+        _residentPeak = ResidentMemory.PeakBytes();
     }
 
     public void FrameDrawn()

@@ -29,6 +29,8 @@ public static class Runs
         return milliseconds.ToString(format, CultureInfo.InvariantCulture) + " ms";
     }
 
+    public static string Microseconds(double seconds) => (seconds * 1e6).ToString("0.0", CultureInfo.InvariantCulture) + " us";
+
     public static string Number(double value, string format) => value.ToString(format, CultureInfo.InvariantCulture);
 
     public static string Verdict(bool met) => met ? "PASS" : "MISS";

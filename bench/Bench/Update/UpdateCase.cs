@@ -5,7 +5,8 @@ public sealed record UpdateCase(string Name, int FileCount, int FileSize, double
 {
     public static IReadOnlyList<UpdateCase> All { get; } =
     [
-        new("update, 500 files of 16 KiB", 500, 16 * 1024, 1.5),
-        new("update, 8 files of 16 MiB", 8, 16 * 1024 * 1024, 1.15),
+        new("update, 500 files of 16 KiB", 500, 16 * 1024, 0.5),
+        new("update, 20,000 files of 1 KiB", 20_000, 1024, 0.5),
+        new("update, 8 files of 16 MiB", 8, 16 * 1024 * 1024, 0.8),
     ];
 }

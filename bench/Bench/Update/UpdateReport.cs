@@ -12,6 +12,12 @@ public static class UpdateReport
         var rows = results.Select(Row).ToList();
         var text = new StringBuilder(PlainTable.Render(
             "Update goals (download phase from an empty cache, 60 frames per second, beside one kept-alive curl; median of runs):", s_headings, rows));
+        text.Append(PlainTable.Render(
+            "Processor time per fetched file (client: the process during ours less the server's share while curl fetched; medians):",
+            s_cpuHeadings, results.Where(result => result.Failure is null).Select(CpuRow)));
+        text.Append(PlainTable.Render(
+            "Memory (rise of this process's peak resident size over the download above its size at the start, content server included; median):",
+            s_memoryHeadings, results.Where(result => result.Failure is null).Select(MemoryRow)));
         foreach (var result in results)
         {
             if (result.Failure is { } failure)
@@ -29,6 +35,28 @@ public static class UpdateReport
         }
         return text.ToString();
     }
+
+    private static readonly string[] s_cpuHeadings = ["benchmark", "client per file", "curl per file", "ratio", "goal", "result"];
+
+    private static string[] CpuRow(CaseResult result) =>
+    [
+        result.Update.Name,
+        Runs.Microseconds(result.ClientCpuPerFile),
+        Runs.Microseconds(result.CurlCpuPerFile),
+        Runs.Number(result.CpuRatio, "0.00") + "x",
+        "<= " + Runs.Number(CaseResult.MaxCpuRatio, "0.00") + "x",
+        Runs.Verdict(result.CpuMet),
+    ];
+
+    private static readonly string[] s_memoryHeadings = ["benchmark", "peak rise", "goal", "result"];
+
+    private static string[] MemoryRow(CaseResult result) =>
+    [
+        result.Update.Name,
+        result.ResidentRiseMedian is { } rise ? Runs.Number(rise / (1024 * 1024), "0.0") + " MiB" : "not reported",
+        "<= " + Runs.Number(CaseResult.MaxResidentRiseBytes / (1024 * 1024), "0") + " MiB",
+        Runs.Verdict(result.MemoryMet),
+    ];
 
     private static string[] Row(CaseResult result)
     {

@@ -19,7 +19,6 @@ public sealed class WebRequest : IWaitObject, IDisposable
     private int _timeoutSeconds;
     private BodyOptions _body;
     private int _sent;
-    private WebRequest? _sendAfterBody;
 
     internal WebRequest(WebRequests owner, string url, HttpMethod method, MultipartForm? form)
     {
@@ -112,8 +111,8 @@ public sealed class WebRequest : IWaitObject, IDisposable
         return this;
     }
 
-    /// <summary>Starts the transfer unless it was started already (or aborted); true when this call started it.</summary>
-    public bool SendIfNotSent()
+    // Starts the transfer unless it was started already (or aborted); true when this call started it.
+    private bool SendIfNotSent()
     {
         if (Interlocked.Exchange(ref _sent, 1) == 1)
         {
@@ -124,21 +123,6 @@ public sealed class WebRequest : IWaitObject, IDisposable
             Start();
         }
         return true;
-    }
-
-    /// <summary>
-    /// Sends <paramref name="next"/> on the thread that stores this request's last body byte, or at once when that
-    /// already happened, so a chain of transfers does not wait for the caller's thread in between. A request that
-    /// ends without its whole body never sends it; abort <paramref name="next"/> to call it off.
-    /// </summary>
-    public void SendAfterBody(WebRequest next)
-    {
-        Volatile.Write(ref _sendAfterBody, next);
-        // The body may have arrived before the write; whichever side takes the request sends it, once.
-        if (_progress.BodyReceived && Interlocked.Exchange(ref _sendAfterBody, null) is { } pending)
-        {
-            pending.SendIfNotSent();
-        }
     }
 
     /// <summary>Stops the transfer; it finishes at once with <see cref="WebErrors.Aborted"/> unless it already finished.</summary>
@@ -152,11 +136,7 @@ public sealed class WebRequest : IWaitObject, IDisposable
 
     public void Dispose() => Abort();
 
-    private void OnBodyReceived()
-    {
-        Interlocked.Exchange(ref _sendAfterBody, null)?.SendIfNotSent();
-        _owner.Signal?.Raise();
-    }
+    private void OnBodyReceived() => _owner.Signal?.Raise();
 
     private void Start()
     {

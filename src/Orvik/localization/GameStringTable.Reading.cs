@@ -114,7 +114,8 @@ public partial class GameStringTable
                 Log.GameString.Error("GameStringTable.LoadFileEntries() - line {0} in \"{1}\" is malformed", lineNum, path);
                 continue;
             }
-            entries.Add(new Entry { key = key, value = TextUtils.DecodeWhitespaces(value) });
+            // Most texts hold no escape: one look for a backslash spares them both replacements.
+            entries.Add(new Entry { key = key, value = value.Contains('\\') ? TextUtils.DecodeWhitespaces(value) : value });
         }
         return entries;
     }

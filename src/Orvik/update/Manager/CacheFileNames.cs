@@ -4,36 +4,32 @@ namespace Orvik;
 internal static class CacheFileNames
 {
     /// <summary>
-    /// True for a relative path that climbs out nowhere: not rooted, no drive or stream colon, no ".." segment
-    /// (with '/' and '\' both taken as separators), and still under <paramref name="folder"/> once resolved.
+    /// True for a relative path that climbs out nowhere and names something below the folder: not rooted, no drive
+    /// or stream colon, no NUL, no segment of dots (with '/' and '\' both taken as separators) other than ".", and
+    /// at least one segment that is a name. Such a path joined to any folder stays under it, so nothing is resolved
+    /// against the file system: a manifest of many thousand entries is checked without building a path per entry.
     /// </summary>
-    public static bool IsSafe(string folder, string? fileName)
+    public static bool IsSafe(string? fileName)
     {
         if (string.IsNullOrEmpty(fileName) || fileName[0] is '/' or '\\' || fileName.Contains(':') || fileName.Contains('\0'))
         {
             return false;
         }
-        foreach (var segment in fileName.Split(FileUtils.FOLDER_SEPARATOR_CHARS))
+        var named = false;
+        foreach (var range in fileName.AsSpan().SplitAny(FileUtils.FOLDER_SEPARATOR_CHARS))
         {
-            if (segment == "..")
+            var segment = fileName.AsSpan(range);
+            if (segment.IsEmpty || segment is ".")
+            {
+                continue;
+            }
+            // "..", and names some platforms shorten to it or to nothing ("...", ". .").
+            if (segment.TrimEnd(". ").IsEmpty)
             {
                 return false;
             }
+            named = true;
         }
-        if (Path.IsPathRooted(fileName))
-        {
-            return false;
-        }
-        try
-        {
-            var root = Path.TrimEndingDirectorySeparator(Path.GetFullPath(folder)) + Path.DirectorySeparatorChar;
-            var target = Path.GetFullPath(Path.Combine(folder, fileName));
-            return target.StartsWith(root, StringComparison.Ordinal) && target.Length > root.Length;
-        }
-        catch (Exception)
-        {
-            // A path the platform cannot resolve is not one to write to.
-            return false;
-        }
+        return named && !Path.IsPathRooted(fileName);
     }
 }

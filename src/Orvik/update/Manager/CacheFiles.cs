@@ -1,3 +1,5 @@
+using System.Globalization;
+using System.IO.Enumeration;
 using Tidepool.Engine.Device;
 
 namespace Orvik;
@@ -37,27 +39,107 @@ internal static class CacheFiles
         }
     }
 
+    /// <summary>
+    /// The length of every file under <paramref name="folder"/> by its name relative to it (as <see cref="ListedName"/>
+    /// writes it); empty when the folder does not exist, null when it could not be listed.
+    /// </summary>
+    public static Dictionary<string, long>? ListSizes(string folder)
+    {
+        var sizes = new Dictionary<string, long>(StringComparer.Ordinal);
+        if (!Directory.Exists(folder))
+        {
+            return sizes;
+        }
+        try
+        {
+            var root = Path.TrimEndingDirectorySeparator(Path.GetFullPath(folder));
+            var files = new FileSystemEnumerable<(string Name, long Length)>(root,
+                (ref FileSystemEntry entry) => (RelativeName(root, entry.Directory, entry.FileName), entry.Length),
+                new EnumerationOptions { RecurseSubdirectories = true, AttributesToSkip = 0, IgnoreInaccessible = false })
+            {
+                ShouldIncludePredicate = (ref FileSystemEntry entry) => !entry.IsDirectory,
+            };
+            foreach (var (name, length) in files)
+            {
+                sizes[name] = length;
+            }
+            return sizes;
+        }
+        catch (Exception error) when (error is IOException or UnauthorizedAccessException)
+        {
+            Log.UpdateManager.Warning("could not list {0}: {1}", folder, error.Message);
+            return null;
+        }
+    }
+
+    /// <summary>A cache name as <see cref="ListSizes"/> lists it: folders separated by '/' on every platform.</summary>
+    public static string ListedName(string cacheName) =>
+        Path.DirectorySeparatorChar == '/' ? cacheName : cacheName.Replace(Path.DirectorySeparatorChar, '/');
+
+    private static string RelativeName(string root, ReadOnlySpan<char> directory, ReadOnlySpan<char> fileName)
+    {
+        var name = directory.Length > root.Length ? string.Concat(directory[(root.Length + 1)..], "/", fileName) : fileName.ToString();
+        return ListedName(name);
+    }
+
     private const string PartExtension = ".part";
 
     /// <summary>Where transfer number <paramref name="number"/> of a file receives its body, beside the cache file.</summary>
     public static string PartPath(string cachePath, int number) => $"{cachePath}.{number}{PartExtension}";
 
-    /// <summary>Removes the bodies that transfers of this file left behind, all but <paramref name="keep"/>.</summary>
-    public static void DiscardParts(string cachePath, string? keep)
+    /// <summary>
+    /// The bodies that transfers left anywhere under <paramref name="folder"/>, by the cache file they were for (with '/'
+    /// as the separator), found in one pass over the folder however many files it holds.
+    /// </summary>
+    public static Dictionary<string, List<string>> FindParts(string folder)
     {
-        var folder = Path.GetDirectoryName(cachePath);
-        if (string.IsNullOrEmpty(folder) || !Directory.Exists(folder))
+        var parts = new Dictionary<string, List<string>>(StringComparer.Ordinal);
+        if (!Directory.Exists(folder))
+        {
+            return parts;
+        }
+        try
+        {
+            foreach (var part in Directory.EnumerateFiles(folder, "*" + PartExtension, SearchOption.AllDirectories))
+            {
+                var numbered = part[..^PartExtension.Length];
+                var dot = numbered.LastIndexOf('.');
+                if (dot <= 0 || !int.TryParse(numbered.AsSpan(dot + 1), NumberStyles.None, CultureInfo.InvariantCulture, out _))
+                {
+                    continue;
+                }
+                var key = SeparatorsAsSlash(numbered[..dot]);
+                if (!parts.TryGetValue(key, out var list))
+                {
+                    parts[key] = list = [];
+                }
+                list.Add(part);
+            }
+        }
+        catch (Exception error) when (error is IOException or UnauthorizedAccessException)
+        {
+            Log.UpdateManager.Warning("could not look for leftover transfer files in {0}: {1}", folder, error.Message);
+        }
+        return parts;
+    }
+
+    /// <summary>Removes the bodies found for this cache file, all but <paramref name="keep"/>.</summary>
+    public static void DiscardParts(Dictionary<string, List<string>> parts, string cachePath, string? keep)
+    {
+        if (!parts.Remove(SeparatorsAsSlash(cachePath), out var leftovers))
         {
             return;
         }
-        foreach (var part in Directory.GetFiles(folder, Path.GetFileName(cachePath) + ".*" + PartExtension))
+        foreach (var part in leftovers)
         {
-            if (keep is null || Path.GetFullPath(part) != Path.GetFullPath(keep))
+            if (keep is null || SeparatorsAsSlash(part) != SeparatorsAsSlash(keep))
             {
                 Discard(part);
             }
         }
     }
+
+    private static string SeparatorsAsSlash(string path) => path.Replace('\\', '/');
 
     /// <summary>Removes what a failed or refused transfer left beside the cache file.</summary>
     public static void Discard(string partPath)

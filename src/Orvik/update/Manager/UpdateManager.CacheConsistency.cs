@@ -49,8 +49,7 @@ public partial class UpdateManager
         {
             return true;
         }
-        var manifest = new UpdateManifest();
-        manifest.Load(path);
+        var manifest = m_localManifest ?? LoadCachedManifest();
         var removed = false;
         foreach (var name in fileNames)
         {
@@ -60,9 +59,19 @@ public partial class UpdateManager
         {
             return true;
         }
-        m_localManifest = null;
         m_remapLoaded = false;
         return manifest.Save(path, 0);
+    }
+
+    private UpdateManifest LoadCachedManifest()
+    {
+        var manifest = new UpdateManifest();
+        var path = CachedFilePath(MANIFEST_FILE_NAME);
+        if (FileExists(path))
+        {
+            manifest.Load(path);
+        }
+        return manifest;
     }
 
     // The files of the downloaded manifest that the cached one lacks or lists with another MD5, in the downloaded
@@ -71,6 +80,9 @@ public partial class UpdateManager
     private List<UpdateItem> FilesToDownload(UpdateManifest remote, UpdateManifest local)
     {
         var files = new List<UpdateItem>();
+        // The sizes of all cached files come from one pass over the folder, which costs far less than asking for each.
+        Dictionary<string, long>? sizes = null;
+        var listed = false;
         foreach (var item in remote.Items)
         {
             if (!local.Contains(item))
@@ -78,8 +90,13 @@ public partial class UpdateManager
                 files.Add(item);
                 continue;
             }
-            var path = CachedFilePath(CacheName(item));
-            if (!FileExists(path) || CachedSize(path) != item.size)
+            if (!listed)
+            {
+                (sizes, listed) = (CacheFiles.ListSizes(CachedFileFolder()), true);
+            }
+            var cacheName = CacheName(item);
+            var size = sizes is null ? CachedSize(CachedFilePath(cacheName)) : sizes.TryGetValue(CacheFiles.ListedName(cacheName), out var listedSize) ? listedSize : null;
+            if (size != item.size)
             {
                 Log.UpdateManager.Warning("Cached file {0} does not match the cached manifest, it is downloaded again", item.fileName);
                 files.Add(item);
@@ -88,7 +105,9 @@ public partial class UpdateManager
         return files;
     }
 
-    private static long CachedSize(string path)
+    // The cached file's length; null when it is missing or cannot be read. Asked file by file only where the folder
+    // could not be listed.
+    private static long? CachedSize(string path)
     {
         try
         {
@@ -96,7 +115,7 @@ public partial class UpdateManager
         }
         catch (Exception error) when (error is IOException or UnauthorizedAccessException)
         {
-            return -1;
+            return null;
         }
     }
 }

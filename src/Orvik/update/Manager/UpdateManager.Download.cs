@@ -32,6 +32,7 @@ public partial class UpdateManager
         progress.numFilesDownloaded = 0;
         m_sizeFilesDownloaded = 0;
         m_filesReleased = false;
+        m_leftoverParts = null;
         m_errorUrl = null;
         for (var index = 0; index < updateList.Count; index++)
         {
@@ -51,7 +52,8 @@ public partial class UpdateManager
                 break;
             }
         }
-        DropEarlyTransfer();
+        DropEarlyTransfers();
+        m_localManifest = null;
         if (string.IsNullOrEmpty(m_error) && !m_skipDownloading && m_remoteManifest is { } manifest)
         {
             CreateCacheFolder();
@@ -68,13 +70,16 @@ public partial class UpdateManager
         OnDownloadCompleted();
     }
 
+    // What transfers of earlier runs left in the cache folder, looked for once the first file is to be downloaded.
+    private Dictionary<string, List<string>>? m_leftoverParts;
+
     private IEnumerator DownloadToCache(List<UpdateItem> updateList, int index)
     {
         var item = updateList[index];
         Log.UpdateManager.Debug("DownloadToCache: item:({0})", item);
         var cacheName = CacheName(item);
         var cachePath = CachedFilePath(cacheName);
-        if (!CacheFileNames.IsSafe(CachedFileFolder(), cacheName))
+        if (!CacheFileNames.IsSafe(cacheName))
         {
             m_error = $"Unsafe file name in update manifest: {item.fileName}";
             Log.UpdateManager.Error(m_error);
@@ -106,7 +111,8 @@ public partial class UpdateManager
             yield break;
         }
         // What transfers of this file left behind when the process ended during them; the one under way stays.
-        CacheFiles.DiscardParts(cachePath, m_earlyTransfer is { } early && early.Index == index ? early.PartPath : null);
+        m_leftoverParts ??= CacheFiles.FindParts(CachedFileFolder());
+        CacheFiles.DiscardParts(m_leftoverParts, cachePath, EarlyPartPath(index));
         var attempts = GetTryCount();
         if (attempts == 0)
         {
@@ -131,7 +137,7 @@ public partial class UpdateManager
             }
             m_currentDownload = transfer;
             m_currentFileSize = item.size;
-            PrepareEarlyTransfer(updateList, index + 1, transfer);
+            PrepareEarlyTransfers(updateList, index);
             yield return BodyArrivedOrStalled(transfer);
             yield return transfer;
             (m_error, m_errorUrl) = (TransferError(transfer, transfer.Error), url);
@@ -159,7 +165,7 @@ public partial class UpdateManager
                 m_error = $"MD5 mismatch {item.fileName} {item.md5}";
             }
             CacheFiles.Discard(partPath);
-            DropEarlyTransfer();
+            DropEarlyTransfers();
             Log.UpdateManager.Error("Download {0} - error: {1}", url, m_error);
             MoveToNextCDN();
         }

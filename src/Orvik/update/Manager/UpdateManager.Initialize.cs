@@ -86,17 +86,10 @@ public partial class UpdateManager
     // Lists the files of the downloaded manifest that are not in the cache as it describes them.
     private void CompareWithCache(UpdateManifest remote)
     {
-        var local = new UpdateManifest();
-        var cachedManifest = CachedFilePath(MANIFEST_FILE_NAME);
-        if (FileExists(cachedManifest))
-        {
-            local.Load(cachedManifest);
-        }
         m_updateIsRequired = remote.isRequired;
-        var folder = CachedFileFolder();
         foreach (var item in remote.Items)
         {
-            if (!CacheFileNames.IsSafe(folder, CacheName(item)))
+            if (!CacheFileNames.IsSafe(CacheName(item)))
             {
                 // A name that climbs out of the cache folder: nothing of this manifest is downloaded or kept.
                 m_error = $"Unsafe file name in update manifest: {item.fileName}";
@@ -105,7 +98,8 @@ public partial class UpdateManager
             }
         }
         m_remoteManifest = remote;
-        var updateList = FilesToDownload(remote, local);
+        m_localManifest = LoadCachedManifest();
+        var updateList = FilesToDownload(remote, m_localManifest);
         var progress = m_updateProgress!;
         progress.numFilesToDownload = updateList.Count;
         long sizeToDownload = 0;

@@ -2,59 +2,69 @@ using Tidepool.Engine.Web;
 
 namespace Orvik;
 
-// The next file's transfer is prepared when the current one starts and sent by the transfer itself as soon as
-// the current file's body has arrived, so the next body arrives while the current one's MD5 is still being
-// computed, without waiting for the main thread in between. Only one body is on the wire at a time, and only on
-// the happy path: after any failure the files are fetched strictly one after another again.
+// Several files are on the wire at once: when a file's transfer starts, the transfers of the files after it are sent
+// too, up to m_transfersInFlight in all, each into its own part file and hashed as it arrives. The download loop still
+// takes the files one by one in the manifest's order, so a file is committed, counted in the progress and failed over
+// at its turn exactly as if it had been fetched alone. Only the first attempt of a file is sent early, and only on the
+// happy path: after any failed attempt the transfers sent early are dropped, so every later file starts on the server
+// the failure moved to.
 public partial class UpdateManager
 {
-    private sealed record EarlyTransfer(int Index, string Url, string PartPath, WebRequest Transfer);
+    /// <summary>
+    /// Most transfers on the wire at once, the one the loop waits for included. A phone on a mobile network gains
+    /// little from more; values below 1 count as 1.
+    /// </summary>
+    public int m_transfersInFlight = 6;
 
-    private EarlyTransfer? m_earlyTransfer;
+    private sealed record EarlyTransfer(string Url, string PartPath, WebRequest Transfer);
 
-    private void PrepareEarlyTransfer(List<UpdateItem> updateList, int index, WebRequest current)
+    private readonly Dictionary<int, EarlyTransfer> m_earlyTransfers = [];
+
+    // Items up to this index were considered for an early transfer; later ones were not yet.
+    private int m_earlyConsidered = -1;
+
+    // Sends the transfers of the files after the one at `index`, up to the limit in flight.
+    private void PrepareEarlyTransfers(List<UpdateItem> updateList, int index)
     {
-        if (index >= updateList.Count || m_earlyTransfer is not null || !string.IsNullOrEmpty(m_error) || m_skipDownloading)
+        if (!string.IsNullOrEmpty(m_error) || m_skipDownloading || GetTryCount() == 0)
         {
             return;
         }
-        var next = updateList[index];
-        var cacheName = CacheName(next);
-        var cachePath = CachedFilePath(cacheName);
-        // A cached copy must be checked first, and an unsafe name is refused there, so both keep the plain order.
-        if (!CacheFileNames.IsSafe(CachedFileFolder(), cacheName) || FileExists(cachePath) || GetTryCount() == 0)
+        var end = Math.Min(updateList.Count, index + Math.Max(1, m_transfersInFlight));
+        for (var next = Math.Max(index + 1, m_earlyConsidered + 1); next < end; next++)
         {
-            return;
+            m_earlyConsidered = next;
+            var item = updateList[next];
+            var cacheName = CacheName(item);
+            var cachePath = CachedFilePath(cacheName);
+            // A cached copy must be checked first, and an unsafe name is refused there, so both keep the plain order.
+            if (!CacheFileNames.IsSafe(cacheName) || FileExists(cachePath))
+            {
+                continue;
+            }
+            var url = DownloadURI(item.fileName, Md5Tag(item));
+            Log.UpdateManager.Info("Download {0}", url);
+            var partPath = NewPartPath(cachePath);
+            m_earlyTransfers[next] = new EarlyTransfer(url, partPath, NewTransfer(url, partPath).Send());
         }
-        var url = DownloadURI(next.fileName, Md5Tag(next));
-        Log.UpdateManager.Info("Download {0}", url);
-        var partPath = NewPartPath(cachePath);
-        m_earlyTransfer = new EarlyTransfer(index, url, partPath, NewTransfer(url, partPath));
-        current.SendAfterBody(m_earlyTransfer.Transfer);
     }
 
-    // The transfer started early for the item at this index, if any; one started for another item is dropped.
-    private EarlyTransfer? TakeEarlyTransfer(int index)
-    {
-        if (m_earlyTransfer is not { } early || early.Index != index)
-        {
-            DropEarlyTransfer();
-            return null;
-        }
-        m_earlyTransfer = null;
-        // Sent already unless the transfer before it ended without its whole body.
-        early.Transfer.SendIfNotSent();
-        return early;
-    }
+    // The transfer sent early for the item at this index, if any; the loop owns it from now on.
+    private EarlyTransfer? TakeEarlyTransfer(int index) => m_earlyTransfers.Remove(index, out var early) ? early : null;
 
-    private void DropEarlyTransfer()
+    // The part file of the transfer sent early for the item at this index, which leftovers of earlier runs must not take.
+    private string? EarlyPartPath(int index) => m_earlyTransfers.TryGetValue(index, out var early) ? early.PartPath : null;
+
+    // Calls off every transfer sent early; the files after the current one are considered again.
+    private void DropEarlyTransfers()
     {
-        if (m_earlyTransfer is { } early)
+        foreach (var early in m_earlyTransfers.Values)
         {
-            m_earlyTransfer = null;
             early.Transfer.Abort();
             CacheFiles.Discard(early.PartPath);
         }
+        m_earlyTransfers.Clear();
+        m_earlyConsidered = -1;
     }
 
     // The body is saved beside the cache file and hashed while it arrives; it takes the real name only when intact.

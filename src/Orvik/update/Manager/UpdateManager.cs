@@ -42,6 +42,8 @@ public partial class UpdateManager : Component
     private bool m_skipDownloading;
     private List<UpdateItem>? m_updateList;
     private UpdateManifest? m_remoteManifest;
+    // The cached manifest as an update read it, kept from the comparison until the update ends so that taking files
+    // out of it does not read the file again.
     private UpdateManifest? m_localManifest;
     private OrderedDictionary<string, string>? m_remapPathDic;
     private bool m_remapLoaded;
@@ -100,20 +102,15 @@ public partial class UpdateManager : Component
     /// <summary>The bundle that holds <paramref name="assetName"/> after the last completed update, or <paramref name="bundleName"/>.</summary>
     public string RemapBundleName(string bundleName, string assetName)
     {
-        if (m_localManifest is null)
+        if (!m_remapLoaded)
         {
             var path = CachedFilePath(MANIFEST_FILE_NAME);
             if (!FileExists(path))
             {
                 return bundleName;
             }
-            m_localManifest = new UpdateManifest();
-            m_localManifest.Load(path);
-        }
-        if (!m_remapLoaded)
-        {
             m_remapLoaded = true;
-            m_remapPathDic = m_localManifest.GetRemapBundleDic();
+            m_remapPathDic = UpdateManifest.ReadRemapTable(path);
         }
         if (m_remapPathDic is null || m_remapPathDic.Count == 0)
         {
@@ -131,8 +128,8 @@ public partial class UpdateManager : Component
             return false;
         }
         m_skipDownloading = true;
-        // The running transfer finishes; the next one, prepared to follow it, does not start.
-        DropEarlyTransfer();
+        // The running transfer finishes; those sent early for the files after it are called off.
+        DropEarlyTransfers();
         OnDownloadCompleted();
         return true;
     }
@@ -154,6 +151,7 @@ public partial class UpdateManager : Component
         m_error = null;
         m_errorUrl = null;
         m_updateList = null;
+        m_localManifest = null;
         m_skipDownloading = false;
         m_remoteUriIndex = 0;
     }
@@ -201,7 +199,7 @@ public partial class UpdateManager : Component
     {
         m_currentDownload?.Abort();
         m_currentDownload = null;
-        DropEarlyTransfer();
+        DropEarlyTransfers();
     }
 
     private static bool FileExists(string path)

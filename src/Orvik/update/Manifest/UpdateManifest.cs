@@ -17,6 +17,7 @@ public class UpdateManifest
     private const string REQUIRED = "required";
     private const string REMAP = "remap";
     private const string BAD_MANIFEST = "Bad update manifest";
+    private const int WRITE_BUFFER_CHARS = 64 * 1024;
 
     private int m_version;
     private bool m_isRequired = true;
@@ -58,22 +59,71 @@ public class UpdateManifest
     /// <summary>Reads manifest lines until the text ends or a line is malformed; what was read before a bad line stays.</summary>
     public void Parse(TextReader? reader)
     {
-        var line = reader?.ReadLine();
-        for (; line is not null; line = reader!.ReadLine())
+        if (reader is null)
         {
-            line = line.Trim();
-            if (line.Length == 0)
+            return;
+        }
+        for (var line = reader.ReadLine(); line is not null; line = reader.ReadLine())
+        {
+            if (!TrySplit(line, out var first, out var second, out var third))
             {
-                continue;
-            }
-            var fields = line.Split(';');
-            if (fields.Length != 3)
-            {
+                if (line.AsSpan().Trim().IsEmpty)
+                {
+                    continue;
+                }
                 Log.UpdateManager.Error(BAD_MANIFEST);
                 return;
             }
-            ParseLine(fields[0].Trim(), fields[1].Trim(), fields[2].Trim());
+            ParseLine(first, second, third);
         }
+    }
+
+    /// <summary>
+    /// The redirect table of the manifest file at <paramref name="path"/>, or none when it has no redirect line. Reads
+    /// only the lines before the first file line, where <see cref="Save"/> writes the table, so a large manifest is not
+    /// read whole for a table it seldom has.
+    /// </summary>
+    public static OrderedDictionary<string, string>? ReadRemapTable(string path)
+    {
+        var header = new UpdateManifest();
+        try
+        {
+            using var reader = FileUtils.IOAdapter.File_OpenText(path);
+            for (var line = reader.ReadLine(); line is not null; line = reader.ReadLine())
+            {
+                if (!TrySplit(line, out var first, out var second, out var third))
+                {
+                    continue;
+                }
+                if (!first.Equals(FLAG, StringComparison.OrdinalIgnoreCase) && !first.Equals(REMAP, StringComparison.OrdinalIgnoreCase))
+                {
+                    break;
+                }
+                header.ParseLine(first, second, third);
+            }
+        }
+        catch (Exception error)
+        {
+            Log.UpdateManager.Error("Load update manifest {0} failed: {1}", path, error.Message);
+        }
+        return header.m_remapBundleNameDic;
+    }
+
+    // A line of exactly three ';'-separated fields, each trimmed; false for any other line (an empty one included).
+    private static bool TrySplit(string line, out ReadOnlySpan<char> first, out ReadOnlySpan<char> second, out ReadOnlySpan<char> third)
+    {
+        var rest = line.AsSpan();
+        var one = rest.IndexOf(';');
+        var two = one < 0 ? -1 : rest[(one + 1)..].IndexOf(';');
+        if (two < 0 || rest[(one + two + 2)..].Contains(';'))
+        {
+            first = second = third = default;
+            return false;
+        }
+        first = rest[..one].Trim();
+        second = rest.Slice(one + 1, two).Trim();
+        third = rest[(one + two + 2)..].Trim();
+        return true;
     }
 
     /// <summary>Writes the manifest to <paramref name="path"/>, first setting its version when <paramref name="version"/> is 0 or more.</summary>
@@ -86,11 +136,16 @@ public class UpdateManifest
         }
         try
         {
-            var bytes = new UTF8Encoding(false).GetBytes(ToString());
             // The manifest is replaced whole even if the process dies mid-write. It is not forced to disk:
             // that would also flush every resource file just written, the resource files themselves are not
             // forced either, and the other state files of the client are written the same way.
-            FileUtils.IOAdapter.File_WriteAtomically(path, temporary => FileUtils.IOAdapter.File_WriteAllBytes(temporary, bytes));
+            FileUtils.IOAdapter.File_WriteAtomically(path, temporary =>
+            {
+                using var stream = FileUtils.IOAdapter.File_OpenWrite(temporary);
+                stream.SetLength(0);
+                using var writer = new StreamWriter(stream, new UTF8Encoding(false), WRITE_BUFFER_CHARS);
+                Write(writer);
+            });
             return true;
         }
         catch (Exception error)
@@ -102,21 +157,37 @@ public class UpdateManifest
 
     public override string ToString()
     {
-        var text = new StringBuilder();
-        text.Append("flag;version;").Append(m_version.ToString(CultureInfo.InvariantCulture)).Append(Environment.NewLine);
-        text.Append("flag;required;").Append(m_isRequired ? "True" : "False").Append(Environment.NewLine);
+        var text = new StringWriter(CultureInfo.InvariantCulture);
+        Write(text);
+        return text.ToString();
+    }
+
+    // The text form: the flags, the redirect table, then one line per file.
+    private void Write(TextWriter text)
+    {
+        text.Write("flag;version;");
+        text.WriteLine(m_version.ToString(CultureInfo.InvariantCulture));
+        text.WriteLine(m_isRequired ? "flag;required;True" : "flag;required;False");
         if (m_remapBundleNameDic is not null)
         {
             foreach (var (key, value) in m_remapBundleNameDic)
             {
-                text.Append("remap;").Append(key).Append(';').Append(value).Append(Environment.NewLine);
+                text.Write("remap;");
+                text.Write(key);
+                text.Write(';');
+                text.WriteLine(value);
             }
         }
+        Span<char> number = stackalloc char[11];
         foreach (var item in m_itemDict.Values)
         {
-            text.Append(item.ToString()).Append(Environment.NewLine);
+            text.Write(item.fileName);
+            text.Write(';');
+            item.size.TryFormat(number, out var written, default, CultureInfo.InvariantCulture);
+            text.Write(number[..written]);
+            text.Write(';');
+            text.WriteLine(item.md5);
         }
-        return text.ToString();
     }
 
     /// <summary>Whether this manifest lists the item's file with the same MD5.</summary>
@@ -180,20 +251,18 @@ public class UpdateManifest
             using var reader = FileUtils.IOAdapter.File_OpenText(path);
             for (var line = reader.ReadLine(); line is not null; line = reader.ReadLine())
             {
-                line = line.Trim();
-                if (line.Length == 0)
+                if (!TrySplit(line, out var first, out var second, out var third))
                 {
-                    continue;
-                }
-                var fields = line.Split(';');
-                if (fields.Length != 3)
-                {
+                    if (line.AsSpan().Trim().IsEmpty)
+                    {
+                        continue;
+                    }
                     Log.UpdateManager.Error(BAD_MANIFEST);
                     return 0;
                 }
-                if (IsFlag(fields[0].Trim(), fields[1].Trim(), VERSION))
+                if (IsFlag(first, second, VERSION))
                 {
-                    return GeneralUtils.ForceInt(fields[2].Trim());
+                    return ParseInt(third);
                 }
             }
         }
@@ -204,13 +273,13 @@ public class UpdateManifest
         return 0;
     }
 
-    private void ParseLine(string first, string second, string third)
+    private void ParseLine(ReadOnlySpan<char> first, ReadOnlySpan<char> second, ReadOnlySpan<char> third)
     {
         if (first.Equals(FLAG, StringComparison.OrdinalIgnoreCase))
         {
             if (second.Equals(VERSION, StringComparison.OrdinalIgnoreCase))
             {
-                m_version = GeneralUtils.ForceInt(third);
+                m_version = ParseInt(third);
             }
             else if (second.Equals(REQUIRED, StringComparison.OrdinalIgnoreCase))
             {
@@ -218,7 +287,7 @@ public class UpdateManifest
             }
             else
             {
-                Log.UpdateManager.Error("{0} is unsupported", second);
+                Log.UpdateManager.Error("{0} is unsupported", second.ToString());
             }
             return;
         }
@@ -227,16 +296,21 @@ public class UpdateManifest
             m_remapBundleNameDic ??= new OrderedDictionary<string, string>(StringComparer.Ordinal);
             if (second.Length > 0 && third.Length > 0)
             {
-                m_remapBundleNameDic[second] = third;
+                m_remapBundleNameDic[second.ToString()] = third.ToString();
             }
             return;
         }
         if (first.Length > 0)
         {
-            m_itemDict[first] = new UpdateItem(first, GeneralUtils.ForceInt(second), third);
+            var fileName = first.ToString();
+            m_itemDict[fileName] = new UpdateItem(fileName, ParseInt(second), third.ToString());
         }
     }
 
-    private static bool IsFlag(string first, string second, string flag) =>
+    // A plain invariant integer without a copy; anything else as the framework reads numbers everywhere.
+    private static int ParseInt(ReadOnlySpan<char> text) =>
+        int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var value) ? value : GeneralUtils.ForceInt(text.ToString());
+
+    private static bool IsFlag(ReadOnlySpan<char> first, ReadOnlySpan<char> second, string flag) =>
         first.Equals(FLAG, StringComparison.OrdinalIgnoreCase) && second.Equals(flag, StringComparison.OrdinalIgnoreCase);
 }

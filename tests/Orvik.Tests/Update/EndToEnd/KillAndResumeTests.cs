@@ -78,6 +78,40 @@ public sealed class KillAndResumeTests : IDisposable
         Assert.Empty(before.WrittenOutside(cache, folders.PersistentData));
     }
 
+    [Fact]
+    public async Task An_update_killed_with_several_files_half_written_leaves_no_file_under_its_name_and_resumes_clean()
+    {
+        var files = Enumerable.Range(0, 12).ToDictionary(i => $"res/slow{i:00}.bundle", i => UpdateTestDevice.RandomBytes(200_000, 70 + i));
+        await using var content = await PublishedContent.StartAsync(_root, files, Version, serverCount: 1);
+        var server = content.Servers[0];
+        server.ThrottleRate = 50_000;
+        foreach (var item in content.Items)
+        {
+            server.SetFault(content.RequestPath(item), ContentFault.Throttle);
+        }
+        var package = WritePackage();
+        var data = Path.Combine(_root, "data");
+        var cache = Path.Combine(DataFolders.Create(new DeviceProfile(), data).PersistentData, "Updates", "1.0.0");
+        string[] HalfWritten() => Directory.Exists(cache)
+            ? Directory.EnumerateFiles(cache, "*.part", SearchOption.AllDirectories).Where(path => new FileInfo(path).Length > 0).ToArray()
+            : [];
+
+        using (var child = UpdateChildProcess.Start(data, package, server.BaseUrl, Version))
+        {
+            WaitUntil(() => HalfWritten().Length >= 3, child);
+            child.Kill();
+        }
+
+        Assert.False(File.Exists(Path.Combine(cache, "update.txt")));
+        Assert.All(content.Items, item => Assert.Equal(File.Exists(Path.Combine(cache, item.fileName)), content.IsCached(cache, item)));
+        server.ClearFaults();
+        using (var final = UpdateChildProcess.Start(data, package, server.BaseUrl, Version))
+        {
+            Assert.Equal(0, final.ReadToEnd(RunWait));
+        }
+        Assert.Empty(content.CacheProblems(cache));
+    }
+
     public void Dispose() => Directory.Delete(_root, recursive: true);
 
     private static void AssertCachedFilesNotFetchedAgain(PublishedContent content, Dictionary<UpdateItem, int> cachedBefore, UpdateChildProcess child)
@@ -93,7 +127,7 @@ public sealed class KillAndResumeTests : IDisposable
         var clock = Stopwatch.StartNew();
         while (!condition())
         {
-            Assert.True(clock.Elapsed < RunWait, $"the held-back file was never asked for. {child.Describe()}");
+            Assert.True(clock.Elapsed < RunWait, $"the run never got there. {child.Describe()}");
             Thread.Sleep(10);
         }
     }

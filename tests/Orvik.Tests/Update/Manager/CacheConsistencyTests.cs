@@ -58,4 +58,25 @@ public sealed class CacheConsistencyTests
 
         Assert.Equal("unchanged in version 2", File.ReadAllText(Path.Combine(device.CacheFolder, "same.txt")));
     }
+
+    [Fact]
+    public async Task Files_in_place_with_their_sizes_in_any_folder_of_the_cache_are_not_fetched_again()
+    {
+        using var device = new UpdateTestDevice();
+        await using var tree = await ContentTree.StartAsync(Path.Combine(device.Root, "cdn"));
+        var kept = new[] { ("top.txt", "at the top"), ("ui/deep/menu.bundle", "two folders down") }.Select(pair =>
+        {
+            var path = Path.Combine(device.CacheFolder, pair.Item1);
+            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+            File.WriteAllText(path, pair.Item2);
+            return tree.AddFile(pair.Item1, pair.Item2);
+        }).ToArray();
+        var added = tree.AddFile("ui/new.bundle", "new in version 2");
+        tree.WriteManifest(2, [.. kept, added]);
+        File.WriteAllText(device.CachedManifest, $"flag;version;1\n{kept[0]}\n{kept[1]}\n");
+        var manager = device.AddUpdateManager(tree.BaseUrls);
+
+        Assert.Equal("", device.Initialize(manager, 2));
+        Assert.Equal(1, manager.GetProgress()!.numFilesToDownload);
+    }
 }

@@ -9,6 +9,11 @@ public sealed class CacheFileNamesTests
     [InlineData("ui/main.bundle", true)]
     [InlineData("ui\\main.bundle", true)]
     [InlineData("a..b.txt", true)]
+    [InlineData("ui/./main.bundle", true)]
+    [InlineData(".hidden", true)]
+    [InlineData(".", false)]
+    [InlineData("./.", false)]
+    [InlineData("ui/...", false)]
     [InlineData("ui/../main.bundle", false)]
     [InlineData("..", false)]
     [InlineData("../a.txt", false)]
@@ -24,9 +29,6 @@ public sealed class CacheFileNamesTests
     [InlineData(null, false)]
     public void Only_names_that_stay_inside_the_cache_folder_are_safe(string? fileName, bool safe)
     {
-        var folder = Path.Combine(Path.GetTempPath(), "orvik-cache", "1.0.0");
-
-        Assert.Equal(safe, CacheFileNames.IsSafe(folder, fileName));
-        Assert.Equal(safe, CacheFileNames.IsSafe("Updates/1.0.0", fileName));
+        Assert.Equal(safe, CacheFileNames.IsSafe(fileName));
     }
 }

@@ -359,12 +359,14 @@ public sealed class UpdateManagerTests
         Assert.Equal("", device.Initialize(manager, 2));
         var calls = new List<string>();
         manager.BeginDownload(calls.Add);
-        device.RunUntil(() => server.RequestCount(ContentTree.RequestPath(items[1])) == 1);
+        // "two.bin" is the file in transfer once "one.bin" is in place.
+        device.RunUntil(() => File.Exists(Path.Combine(device.CacheFolder, "one.bin")) && server.RequestCount(ContentTree.RequestPath(items[1])) == 1);
         Assert.True(manager.StopWaitingForUpdate());
         Assert.Equal([""], calls);
         device.RunUntil(() => calls.Count == 2);
 
-        Assert.Equal(0, server.RequestCount(ContentTree.RequestPath(items[2])));
+        // A transfer of "three.bin" sent beside "two.bin" is called off: nothing of it stays in the cache.
+        Assert.Equal(["one.bin", "two.bin"], Directory.GetFiles(device.CacheFolder).Select(Path.GetFileName).Order());
         Assert.False(File.Exists(device.CachedManifest));
         Assert.Equal(0, manager.assetsVersion);
     }

@@ -2,15 +2,22 @@ using System.Runtime.InteropServices;
 
 namespace Tidepool.Bench.Update;
 
-/// <summary>Processor time of the calling thread on 64-bit Linux (user and system); null elsewhere.</summary>
-internal static class ThreadCpu
+/// <summary>Processor time (user and system) as 64-bit Linux reports it; null elsewhere.</summary>
+internal static class ResourceUsage
 {
     private const int RusageThread = 1;
+    private const int RusageChildren = -1;
 
     // struct rusage on 64-bit Linux: two timevals (seconds, microseconds), then fourteen longs.
     private const int UsageSize = 18 * sizeof(long);
 
-    public static double? Seconds()
+    /// <summary>Of the calling thread.</summary>
+    public static double? ThreadSeconds() => Seconds(RusageThread);
+
+    /// <summary>Of every child process that ended and was waited for.</summary>
+    public static double? ChildrenSeconds() => Seconds(RusageChildren);
+
+    private static double? Seconds(int who)
     {
         if (!OperatingSystem.IsLinux() || !Environment.Is64BitProcess)
         {
@@ -19,7 +26,7 @@ internal static class ThreadCpu
         var usage = Marshal.AllocHGlobal(UsageSize);
         try
         {
-            if (GetResourceUsage(RusageThread, usage) != 0)
+            if (GetResourceUsage(who, usage) != 0)
             {
                 return null;
             }
