@@ -36,30 +36,31 @@ public sealed class ContentChangeTests : IDisposable
     [InlineData(true)]
     public void A_code_package_with_a_broken_signature_or_of_garbage_bytes_is_refused_and_Main_is_never_entered(bool garbage)
     {
-        _game.PublishNext(change: (resources, key) =>
+        var published = _game.PublishNext(change: (resources, _) =>
         {
-            var image = Path.Combine(resources, GameCode);
             if (garbage)
             {
-                // Signed as it should be, but no assembly image.
+                // Signed by the publisher as it should be, but no assembly image.
+                var image = Path.Combine(resources, GameCode);
                 var bytes = new byte[new FileInfo(image).Length];
                 new Random(3).NextBytes(bytes);
                 File.WriteAllBytes(image, bytes);
-                File.WriteAllBytes(image + ".sig", key.Sign(bytes));
-            }
-            else
-            {
-                var signature = File.ReadAllBytes(image + ".sig");
-                signature[^1] ^= 0x5A;
-                File.WriteAllBytes(image + ".sig", signature);
             }
         });
+        if (!garbage)
+        {
+            _game.ReplaceInTree(published, "Hotload/GameLogic.dll.bytes.sig", signature =>
+            {
+                signature[^1] ^= 0x5A;
+                return signature;
+            });
+        }
         using var run = ClientRun.Headless(_game.PackagePath, _game.NewDataFolder(), "--network", "lan", "--until-scene", "Main", "--timeout", "5");
 
         Assert.True(run.WaitForExit() == 2, run.Describe());
         var refusal = run.Output.SingleOrDefault(line => line.StartsWith(LoadFail, StringComparison.Ordinal));
         Assert.True(refusal is not null, run.Describe());
-        Assert.True(garbage || refusal == LoadFail + "signature does not verify)", refusal);
+        Assert.True(garbage || refusal.StartsWith(LoadFail + "signature does not verify for Hotload/GameLogic.dll.bytes", StringComparison.Ordinal), refusal);
         Assert.DoesNotContain("LoadToMainEntrance", run.HotloadLines);
         Assert.Contains("timed out after 5 s before the scene Main was reached", run.Errors);
     }

@@ -29,7 +29,7 @@ public sealed class PublishCommandTests : IDisposable
 
         var exitCode = PublishCommand.Run(
             [
-                "--resources", _resources.Path, "--out", _work.Combine("tree"), "--resource-version", "7",
+                "--resources", _resources.Path, "--out", _work.Combine("tree"), "--resource-version", "7", "--key-folder", _work.Combine("keys"),
                 "--platform", "iOS", "--client-version", "2.0.1", "--app-url", "https://store.example/app", "--force-update",
                 "--base-url", "http://127.0.0.1:8000", "--base-url", "http://10.0.0.2:8000", "--client-config", _work.Combine("client.config"),
             ],
@@ -61,7 +61,7 @@ public sealed class PublishCommandTests : IDisposable
         var output = new StringWriter();
 
         PublishCommand.Run(
-            ["--resources", _resources.Path, "--out", _work.Combine("tree"), "--resource-version", "1"], output, TextWriter.Null, terminal: true);
+            ["--resources", _resources.Path, "--out", _work.Combine("tree"), "--resource-version", "1", "--key-folder", _work.Combine("keys")], output, TextWriter.Null, terminal: true);
 
         var lines = output.ToString().Split(Environment.NewLine);
         Assert.StartsWith("\rhashing 1/2 a.txt\rhashing 2/2 ui/atlas.bundle", lines[0]);
@@ -74,7 +74,7 @@ public sealed class PublishCommandTests : IDisposable
     {
         PublishCommand.Run(
             [
-                "--resources", _resources.Path, "--out", _work.Combine("tree"), "--resource-version", "1",
+                "--resources", _resources.Path, "--out", _work.Combine("tree"), "--resource-version", "1", "--key-folder", _work.Combine("keys"),
                 "--base-url", "http://127.0.0.1:8000", "--client-config", _work.Combine("client.config"), "--key", "s3cret",
             ],
             TextWriter.Null, TextWriter.Null, terminal: false);

@@ -9,6 +9,7 @@ public sealed class TreePublisherTests : IDisposable
 {
     private readonly TempFolder _resources = new();
     private readonly TempFolder _tree = new();
+    private readonly TempFolder _keyFolder = new();
 
     public TreePublisherTests()
     {
@@ -22,6 +23,7 @@ public sealed class TreePublisherTests : IDisposable
     {
         _resources.Dispose();
         _tree.Dispose();
+        _keyFolder.Dispose();
     }
 
     [Fact]
@@ -36,8 +38,11 @@ public sealed class TreePublisherTests : IDisposable
                 "Android/1.0.0/a_b1946ac.txt",
                 "Android/1.0.0/ui/atlas_71abe97.bundle",
                 "Android/1.0.0/update_1.txt",
+                "Android/1.0.0/update_1.txt.sig",
                 "serverlist.txt",
+                "serverlist.txt.sig",
                 "version.txt",
+                "version.txt.sig",
             ],
             _tree.Files());
         Assert.Equal(
@@ -71,6 +76,7 @@ public sealed class TreePublisherTests : IDisposable
             ["appurl"] = "",
             ["required"] = false,
             ["jumpBrowser"] = false,
+            ["rollback"] = false,
         };
         var file = ReadVersionFile();
         Assert.True(JsonNode.DeepEquals(expected, file["1.0.0"]), file.ToJsonString());
@@ -98,9 +104,13 @@ public sealed class TreePublisherTests : IDisposable
                 "Android/1.0.0/new/file_9cd599a.bin",
                 "Android/1.0.0/ui/atlas_71abe97.bundle",
                 "Android/1.0.0/update_1.txt",
+                "Android/1.0.0/update_1.txt.sig",
                 "Android/1.0.0/update_2.txt",
+                "Android/1.0.0/update_2.txt.sig",
                 "serverlist.txt",
+                "serverlist.txt.sig",
                 "version.txt",
+                "version.txt.sig",
             ],
             _tree.Files());
         Assert.Equal(firstManifest, File.ReadAllText(_tree.Combine("Android/1.0.0/update_1.txt")));
@@ -271,6 +281,7 @@ public sealed class TreePublisherTests : IDisposable
         ResourceFolder = _resources.Path,
         OutputFolder = _tree.Path,
         ResourceVersion = version,
+        KeyFolder = _keyFolder.Path,
     };
 
     private TreePublishResult Publish(int version, Func<TreePublishOptions, TreePublishOptions>? change = null) =>

@@ -1,3 +1,4 @@
+using Tidepool.Orvik.Tests.Update.Signing;
 using Tidepool.Tests.Shared;
 using System.Text;
 using Orvik;
@@ -26,7 +27,7 @@ internal sealed class ContentTestDevice : IDisposable
         Root = Path.Combine(Path.GetTempPath(), "orvik-update-" + Guid.NewGuid().ToString("N"));
         ContentRoot = Path.Combine(Root, "content");
         Directory.CreateDirectory(ContentRoot);
-        Package = TestPackage.Create(Path.Combine(Root, "Tidepool.apk"), new Dictionary<string, string> { ["log.config"] = LogConfig });
+        Package = TestPackage.Create(Path.Combine(Root, "Tidepool.apk"), new Dictionary<string, string> { ["log.config"] = LogConfig, ["client.config"] = TestSigningKey.ClientConfig });
         Time = new SteppedTimeSource();
         Player = TestPlayers.Headless(profile, Path.Combine(Root, "device"), Package, Time);
         Player.Log.MessageLogged += message => Lines.Add(message.Message);
