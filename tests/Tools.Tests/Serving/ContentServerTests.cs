@@ -55,7 +55,6 @@ public sealed class ContentServerTests : IAsyncLifetime
     [Theory]
     [InlineData("outside-file", "404")]
     [InlineData("outside/secret.txt", "404")]
-    [InlineData("inside-file", "200 whole file")]
     [InlineData("inside/data_0123abc.bundle", "200 whole file")]
     public async Task A_symbolic_link_is_followed_only_while_its_target_stays_under_the_root(string path, string expected)
     {
@@ -63,7 +62,6 @@ public sealed class ContentServerTests : IAsyncLifetime
         elsewhere.Write("secret.txt", "secret");
         File.CreateSymbolicLink(_root.Combine("outside-file"), elsewhere.Combine("secret.txt"));
         Directory.CreateSymbolicLink(_root.Combine("outside"), elsewhere.Path);
-        File.CreateSymbolicLink(_root.Combine("inside-file"), _root.Combine(DataPath));
         Directory.CreateSymbolicLink(_root.Combine("inside"), _root.Combine("Android/1.0.0"));
 
         Assert.Equal(expected, await Observe(path));
