@@ -103,7 +103,8 @@ public partial class Hotload_Splash
             }
         }
         // Only the package the signed version file announces goes to the installer; another one is deleted.
-        if ((VersionChecker.Get()?.AppPackageProblem(filePath) ?? "no version check") is { } problem)
+        var checker = VersionChecker.Get();
+        if ((checker is null ? "no version check announced the package" : checker.AppPackageProblem(filePath)) is { } problem)
         {
             Log.HotloadSplash.Error("Download APK refused. url:({0}), reason:({1})", url, problem);
             TryDelete(filePath);

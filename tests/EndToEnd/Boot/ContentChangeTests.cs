@@ -12,7 +12,7 @@ public sealed class ContentChangeTests : IDisposable
     private readonly PublishedGame _game = new();
 
     [Fact]
-    public void A_new_resource_version_over_a_cached_older_one_fetches_only_the_changed_file()
+    public void A_new_resource_version_over_a_cached_older_one_fetches_only_the_changed_file_and_the_new_code_signatures()
     {
         var data = _game.NewDataFolder();
         using (var first = ClientRun.Headless(_game.PackagePath, data, "--network", "lan", "--until-scene", "Main", "--timeout", "60"))
@@ -25,8 +25,9 @@ public sealed class ContentChangeTests : IDisposable
         using var second = ClientRun.Headless(_game.PackagePath, data, "--network", "carrier", "--answer-dialog", "confirm", "--until-scene", "Main", "--timeout", "60");
 
         Assert.True(second.WaitForExit() == 0, second.Describe());
+        // The code images' signatures name the resource version, so each version brings its own.
         Assert.Equal(
-            _game.Items.Select(item => (item.fileName, item.fileName == ChangedFile ? 1 : 0)).Order(),
+            _game.Items.Select(item => (item.fileName, item.fileName == ChangedFile || item.fileName.EndsWith(".dll.bytes.sig", StringComparison.Ordinal) ? 1 : 0)).Order(),
             _game.Items.Select(item => (item.fileName, _game.FetchCount(item))).Order());
         Assert.EndsWith("E2E_CHANGED\tchanged\n", File.ReadAllText(Path.Combine(data, "files", "Updates", "1.0.0", ChangedFile)));
     }
