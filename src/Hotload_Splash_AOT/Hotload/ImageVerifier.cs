@@ -30,8 +30,9 @@ internal sealed class ImageVerifier
         new(UpdateSignatures.ForKey(base64PublicKey), resourceVersion);
 
     /// <summary>
-    /// Signs and checks a few bytes with a throw-away key on a worker, once per process: the first use of the
-    /// system's cryptography loads its library, which then overlaps the version check instead of delaying the first image.
+    /// Checks a made-up signature against the curve's generator point on a worker, once per process: the first use
+    /// of the system's cryptography loads its library, which then overlaps the start-up scene and the first request
+    /// instead of delaying the check of the version file. No key is made, which would cost more than the check.
     /// </summary>
     public static void WarmUp()
     {
@@ -41,9 +42,17 @@ internal sealed class ImageVerifier
         }
         Task.Run(() =>
         {
-            using var ecdsa = ECDsa.Create(ECCurve.NamedCurves.nistP256);
-            byte[] data = [1];
-            ecdsa.VerifyData(data, ecdsa.SignData(data, HashAlgorithmName.SHA256), HashAlgorithmName.SHA256);
+            using var ecdsa = ECDsa.Create(new ECParameters
+            {
+                Curve = ECCurve.NamedCurves.nistP256,
+                Q = new ECPoint
+                {
+                    X = Convert.FromHexString("6B17D1F2E12C4247F8BCE6E563A440F277037D812DEB33A0F4A13945D898C296"),
+                    Y = Convert.FromHexString("4FE342E2FE1A7F9B8EE7EB4A7C0F9E162BCE33576B315ECECBB6406837BF51F5"),
+                },
+            });
+            byte[] signature = [.. Enumerable.Repeat((byte)1, 64)];
+            ecdsa.VerifyData(new byte[] { 1 }, signature, HashAlgorithmName.SHA256);
         });
     }
 
