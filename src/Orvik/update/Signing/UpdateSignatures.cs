@@ -34,6 +34,7 @@ public sealed class UpdateSignatures
     public static UpdateSignatures FromPackagedConfig() =>
         ForKey(PackagedClientConfig.Read(PublicKeyVariable), GeneralUtils.ForceBool(PackagedClientConfig.Read(AllowUnsignedVariable)));
 
+    /// <summary>The checks with a key given as Base64; the key is read at the first check, so making these costs nothing.</summary>
     public static UpdateSignatures ForKey(string? base64PublicKey, bool allowsUnsigned = false)
     {
         if (string.IsNullOrEmpty(base64PublicKey))
@@ -42,14 +43,9 @@ public sealed class UpdateSignatures
         }
         try
         {
-            var key = Convert.FromBase64String(base64PublicKey);
-            using var ecdsa = ECDsa.Create();
-            ecdsa.ImportSubjectPublicKeyInfo(key, out _);
-            return ecdsa.KeySize == 256
-                ? new UpdateSignatures(key, null, allowsUnsigned)
-                : new UpdateSignatures(null, $"{PublicKeyVariable} is not a P-256 key", allowsUnsigned);
+            return new UpdateSignatures(Convert.FromBase64String(base64PublicKey), null, allowsUnsigned);
         }
-        catch (Exception error) when (error is FormatException or CryptographicException)
+        catch (FormatException error)
         {
             return new UpdateSignatures(null, $"{PublicKeyVariable} is not a valid public key ({error.Message})", allowsUnsigned);
         }
@@ -67,7 +63,18 @@ public sealed class UpdateSignatures
             return "signature missing";
         }
         using var ecdsa = ECDsa.Create();
-        ecdsa.ImportSubjectPublicKeyInfo(_publicKey, out _);
+        try
+        {
+            ecdsa.ImportSubjectPublicKeyInfo(_publicKey, out _);
+        }
+        catch (CryptographicException error)
+        {
+            return $"{PublicKeyVariable} is not a valid public key ({error.Message})";
+        }
+        if (ecdsa.KeySize != 256)
+        {
+            return $"{PublicKeyVariable} is not a P-256 key";
+        }
         return ecdsa.VerifyData(signed, signature, HashAlgorithmName.SHA256) ? null : "signature does not verify";
     }
 
