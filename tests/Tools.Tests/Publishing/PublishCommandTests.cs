@@ -1,5 +1,6 @@
 using Orvik;
 using Tidepool.Publish.Cli;
+using Tidepool.Publish.Code;
 using Tidepool.Publish.Config;
 
 namespace Tidepool.Tools.Tests.Publishing;
@@ -67,6 +68,25 @@ public sealed class PublishCommandTests : IDisposable
         Assert.StartsWith("\rhashing 1/2 a.txt\rhashing 2/2 ui/atlas.bundle", lines[0]);
         Assert.EndsWith("\rcopying 2/2 ui/atlas_71abe97.bundle", lines[0]);
         Assert.StartsWith("published resource version 1", lines[1]);
+    }
+
+    [Fact]
+    public void The_rollback_package_and_key_folder_options_reach_the_signed_version_file()
+    {
+        string[] common = ["--resources", _resources.Path, "--out", _work.Combine("tree"), "--key-folder", _work.Combine("keys")];
+        var package = _work.Write("app.apk", "apk");
+        Assert.Equal(PublishCommand.Ok, PublishCommand.Run([.. common, "--resource-version", "2"], TextWriter.Null, TextWriter.Null, terminal: false));
+
+        var exitCode = PublishCommand.Run(
+            [.. common, "--resource-version", "1", "--rollback", "--app-url", "http://cdn/app.apk", "--app-package", package],
+            TextWriter.Null, TextWriter.Null, terminal: false);
+
+        Assert.Equal(PublishCommand.Ok, exitCode);
+        var versionFile = File.ReadAllText(_work.Combine("tree/version.txt"));
+        Assert.Contains("\"rollback\": true", versionFile);
+        Assert.Contains("\"appsize\": 3", versionFile);
+        using var key = SigningKey.LoadOrCreate(_work.Combine("keys"));
+        Assert.Null(UpdateSignatures.ForKey(key.PublicKey).Check(File.ReadAllBytes(_work.Combine("tree/version.txt")), File.ReadAllBytes(_work.Combine("tree/version.txt.sig"))));
     }
 
     [Fact]
