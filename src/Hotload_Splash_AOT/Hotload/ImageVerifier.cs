@@ -26,9 +26,6 @@ internal sealed class ImageVerifier
     public static ImageVerifier FromPackagedConfig() =>
         new(UpdateSignatures.FromPackagedConfig(), UpdateManager.Get()?.CachedAssetsVersion() ?? 0);
 
-    public static ImageVerifier ForKey(string? base64PublicKey, int resourceVersion = 0) =>
-        new(UpdateSignatures.ForKey(base64PublicKey), resourceVersion);
-
     /// <summary>
     /// Checks a made-up signature against the curve's generator point on a worker, once per process: the first use
     /// of the system's cryptography loads its library, which then overlaps the start-up scene and the first request
