@@ -25,6 +25,7 @@ internal sealed class ClientRuns(BootBuilds builds, PublishedGame game, ClientCo
     public ProcessTiming Limited(string dataFolder, int frames)
     {
         var run = RunClient(client, dataFolder, ["--frames", $"{frames}"]);
+        // 3: the budget ended before "Main", which a run of a few frames is meant to do.
         return run.ExitCode is 0 or 3 ? run : throw new InvalidOperationException($"the client exited with {run.ExitCode} after {frames} frames: {run.Errors}");
     }
 

@@ -13,10 +13,12 @@ namespace Tidepool.Bench.Boot;
 internal sealed class PublishedGame : IDisposable
 {
     private readonly string _output;
+    private readonly string _keyFolder;
 
-    private PublishedGame(string output, GamePublishResult published, ContentServer server)
+    private PublishedGame(string output, string keyFolder, GamePublishResult published, ContentServer server)
     {
         _output = output;
+        _keyFolder = keyFolder;
         Published = published;
         Server = server;
     }
@@ -33,17 +35,18 @@ internal sealed class PublishedGame : IDisposable
     {
         var output = Path.Combine(folder, "publish");
         var port = FreePort();
+        var keyFolder = Path.Combine(folder, "key");
         var published = GamePublisher.Publish(new GamePublishOptions
         {
             ContentFolder = builds.ContentFolder,
             OutputFolder = output,
             BaseUrls = [$"http://127.0.0.1:{port}"],
             GameAssembly = builds.GameAssembly,
-            KeyFolder = Path.Combine(folder, "key"),
+            KeyFolder = keyFolder,
         }, _ => { });
         // Blocking here keeps the caller on its own thread.
         var server = ContentServer.StartAsync(published.TreeFolder, new ContentServerOptions { Port = port }).GetAwaiter().GetResult();
-        return new PublishedGame(output, published, server);
+        return new PublishedGame(output, keyFolder, published, server);
     }
 
     /// <summary>
@@ -73,6 +76,7 @@ internal sealed class PublishedGame : IDisposable
             ResourceFolder = ResourceFolder,
             OutputFolder = Published.TreeFolder,
             ResourceVersion = Math.Max(Published.ResourceVersion, ContentTreeLayout.LatestResourceVersion(platformFolder)) + 1,
+            KeyFolder = _keyFolder,
         });
     }
 

@@ -46,6 +46,7 @@ public static class ManagerRun
         player.Scenes.KeepAcrossLoads(host);
         var manager = host.AddComponent<UpdateManager>();
         manager.m_remoteUri = [tree.Server.BaseUrl];
+        manager.Signatures = UpdateSignatures.ForKey(tree.PublicKey);
         manager.SetClientVersion(PublishedTree.ClientVersion);
 
         var meter = new DownloadMeter();

@@ -1,5 +1,6 @@
 using Orvik;
 using Tidepool.DevServer.Content;
+using Tidepool.Publish.Code;
 using Tidepool.Publish.Tree;
 
 namespace Tidepool.Bench.Update;
@@ -13,9 +14,10 @@ public sealed class PublishedTree : IDisposable
     public const string ClientVersion = "1.0.0";
     public const int ResourceVersion = 1;
 
-    private PublishedTree(ContentServer server, IReadOnlyList<UpdateItem> items, IReadOnlyList<string> fileUrls)
+    private PublishedTree(ContentServer server, IReadOnlyList<UpdateItem> items, IReadOnlyList<string> fileUrls, string publicKey)
     {
         Server = server;
+        PublicKey = publicKey;
         Items = items;
         FileUrls = fileUrls;
     }
@@ -27,6 +29,9 @@ public sealed class PublishedTree : IDisposable
 
     /// <summary>The URL of every file, in manifest order.</summary>
     public IReadOnlyList<string> FileUrls { get; }
+
+    /// <summary>The public half of the key the tree is signed with.</summary>
+    public string PublicKey { get; }
 
     /// <summary>Writes the files under <paramref name="folder"/>, publishes them beside and starts serving the tree.</summary>
     public static PublishedTree Create(string folder, UpdateCase update)
@@ -41,19 +46,22 @@ public sealed class PublishedTree : IDisposable
             random.NextBytes(content);
             File.WriteAllBytes(Path.Combine(resources, $"file_{i:D4}.bundle"), content);
         }
+        var keyFolder = Path.Combine(folder, "key");
         var published = TreePublisher.Publish(new TreePublishOptions
         {
             ResourceFolder = resources,
             OutputFolder = tree,
             ResourceVersion = ResourceVersion,
             ClientVersion = ClientVersion,
+            KeyFolder = keyFolder,
         });
         // Blocking here keeps the caller on its own thread, where its player is current.
         var server = ContentServer.StartAsync(tree).GetAwaiter().GetResult();
         var urls = published.Items
             .Select(item => server.Url($"Android/{ClientVersion}/{ContentTreeLayout.StoredFileName(item)}"))
             .ToList();
-        return new PublishedTree(server, published.Items, urls);
+        using var key = SigningKey.LoadOrCreate(keyFolder);
+        return new PublishedTree(server, published.Items, urls, key.PublicKey);
     }
 
     public void Dispose() => Server.DisposeAsync().AsTask().GetAwaiter().GetResult();

@@ -34,7 +34,7 @@ public partial class Hotload_Splash
     {
         Log.HotloadSplash.Debug("StartRequestServerList");
         Loading?.SetState("UPDATE_SERVERLIST");
-        WWWDownloader.Get()!.DownloadAndCacheText("serverlist.txt", PassServerListInfo);
+        WWWDownloader.Get()!.DownloadAndCacheSignedText("serverlist.txt", PassServerListInfo);
     }
 
     public void PassServerListInfo(string text)

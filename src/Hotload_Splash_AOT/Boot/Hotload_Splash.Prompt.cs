@@ -102,6 +102,27 @@ public partial class Hotload_Splash
                 yield break;
             }
         }
+        // Only the package the signed version file announces goes to the installer; another one is deleted.
+        var checker = VersionChecker.Get();
+        if ((checker is null ? "no version check announced the package" : checker.AppPackageProblem(filePath)) is { } problem)
+        {
+            Log.HotloadSplash.Error("Download APK refused. url:({0}), reason:({1})", url, problem);
+            TryDelete(filePath);
+            failed?.Invoke($"{url}: {problem}");
+            yield break;
+        }
         Log.HotloadSplash.Info("Download APK Finish! Begin Install.");
+    }
+
+    private static void TryDelete(string path)
+    {
+        try
+        {
+            File.Delete(path);
+        }
+        catch (Exception error) when (error is IOException or UnauthorizedAccessException)
+        {
+            Log.HotloadSplash.Error("Cannot delete {0}: {1}", path, error.Message);
+        }
     }
 }

@@ -19,8 +19,18 @@ public partial class Hotload_Splash
         LanguagesSetting.InitLocale();
         GameStrings.LoadCategory("UPDATE");
         CryptoUtils.urlDecodeFunc = ClientConst.RC4Decrypt;
-        OrvikSingletonManagers.TryAddManager<WWWDownloader>();
-        OrvikSingletonManagers.TryAddManager<UpdateManager>().m_clientVersion = CurrentBundleVersion.version;
+        var downloader = OrvikSingletonManagers.TryAddManager<WWWDownloader>();
+        var updates = OrvikSingletonManagers.TryAddManager<UpdateManager>();
+        updates.m_clientVersion = CurrentBundleVersion.version;
+        var signatures = UpdateSignatures.FromPackagedConfig();
+        downloader.Signatures = signatures;
+        updates.Signatures = signatures;
+        if (signatures.AllowsUnsigned)
+        {
+            Log.HotloadSplash.Warning(
+                "{0} is set in the packaged client.config: version.txt, serverlist.txt and update manifests without signatures are taken. For development only.",
+                UpdateSignatures.AllowUnsignedVariable);
+        }
         ResetServerUrl();
         OrvikSingletonManagers.TryAddManager<VersionChecker>();
     }

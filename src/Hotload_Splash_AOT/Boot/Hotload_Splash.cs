@@ -41,10 +41,8 @@ public partial class Hotload_Splash : Component
     protected override void OnStart()
     {
         FileIOAdapterManager.InitAdapter();
-        if (Hotload_Enable)
-        {
-            ImageVerifier.WarmUp();
-        }
+        // The version file is checked even where no code package is loaded.
+        ImageVerifier.WarmUp();
         Log.HotloadSplash.Debug("start . CheckPermission");
         OrvikSingletonManagers.TryAddManager<PersissionManager>().CheckPermission(requirePermissions, BeginVersionCheck);
     }

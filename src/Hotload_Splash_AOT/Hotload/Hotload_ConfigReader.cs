@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Orvik;
 
 namespace Hotload_Splash_AOT;
 
@@ -59,9 +60,15 @@ internal static class Hotload_ConfigReader
         var names = new List<string>(list.Value.GetArrayLength());
         foreach (var item in list.Value.EnumerateArray())
         {
-            names.Add(item.ValueKind == JsonValueKind.String
+            var name = item.ValueKind == JsonValueKind.String
                 ? item.GetString()!
-                : throw new JsonException($"\"{list.Name}\" of {Hotload_DataLoader.Hotload_ConfigFile} holds {Describe(item.ValueKind)} where a name belongs."));
+                : throw new JsonException($"\"{list.Name}\" of {Hotload_DataLoader.Hotload_ConfigFile} holds {Describe(item.ValueKind)} where a name belongs.");
+            // A name is read as a file of the "Hotload" folder: one that climbs out of it is refused as a manifest name would be.
+            if (!CacheFileNames.IsSafe(name + Hotload_DataLoader.Hotload_DllBytesExt))
+            {
+                throw new JsonException($"\"{list.Name}\" of {Hotload_DataLoader.Hotload_ConfigFile} names an unsafe path: {name}");
+            }
+            names.Add(name);
         }
         return names;
     }

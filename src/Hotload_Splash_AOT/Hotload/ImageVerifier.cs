@@ -1,55 +1,35 @@
 using System.Security.Cryptography;
+using Orvik;
 
 namespace Hotload_Splash_AOT;
 
 /// <summary>
-/// Checks the detached signature of a code or metadata image: ECDSA on the P-256 curve over SHA-256, against the
-/// public key that the packaged client.config holds as "Hotload.PublicKey" (Base64 of the key's
-/// SubjectPublicKeyInfo).
+/// Checks the detached signature of a code or metadata image: a signature of the image's statement (its file
+/// name, the resource version in use and its bytes) by the packaged key, see <see cref="UpdateSignatures"/>.
 /// </summary>
 internal sealed class ImageVerifier
 {
-    public const string PublicKeyVariable = "Hotload.PublicKey";
-    public const string SignatureExtension = ".sig";
+    public const string SignatureExtension = UpdateSignatures.SignatureExtension;
 
     private static int s_warmedUp;
 
-    private readonly byte[]? _publicKey;
-    private readonly string? _keyProblem;
+    private readonly UpdateSignatures _signatures;
+    private readonly int _resourceVersion;
 
-    private ImageVerifier(byte[]? publicKey, string? keyProblem)
+    private ImageVerifier(UpdateSignatures signatures, int resourceVersion)
     {
-        _publicKey = publicKey;
-        _keyProblem = keyProblem;
+        _signatures = signatures;
+        _resourceVersion = resourceVersion;
     }
 
-    /// <summary>A verifier with the packaged key; without a usable key it refuses every image.</summary>
-    public static ImageVerifier FromPackagedConfig() => ForKey(PackagedClientConfig.Read(PublicKeyVariable));
-
-    public static ImageVerifier ForKey(string? base64PublicKey)
-    {
-        if (string.IsNullOrEmpty(base64PublicKey))
-        {
-            return new ImageVerifier(null, $"no public key: {PublicKeyVariable} is missing from the packaged client.config");
-        }
-        try
-        {
-            var key = Convert.FromBase64String(base64PublicKey);
-            using var ecdsa = ECDsa.Create();
-            ecdsa.ImportSubjectPublicKeyInfo(key, out _);
-            return ecdsa.KeySize == 256
-                ? new ImageVerifier(key, null)
-                : new ImageVerifier(null, $"{PublicKeyVariable} is not a P-256 key");
-        }
-        catch (Exception error) when (error is FormatException or CryptographicException)
-        {
-            return new ImageVerifier(null, $"{PublicKeyVariable} is not a valid public key ({error.Message})");
-        }
-    }
+    /// <summary>A verifier with the packaged key for the resource version of the update cache (0 without one).</summary>
+    public static ImageVerifier FromPackagedConfig() =>
+        new(UpdateSignatures.FromPackagedConfig(), UpdateManager.Get()?.CachedAssetsVersion() ?? 0);
 
     /// <summary>
-    /// Signs and checks a few bytes with a throw-away key on a worker, once per process: the first use of the
-    /// system's cryptography loads its library, which then overlaps the version check instead of delaying the first image.
+    /// Checks a made-up signature against the curve's generator point on a worker, once per process: the first use
+    /// of the system's cryptography loads its library, which then overlaps the start-up scene and the first request
+    /// instead of delaying the check of the version file. No key is made, which would cost more than the check.
     /// </summary>
     public static void WarmUp()
     {
@@ -57,27 +37,35 @@ internal sealed class ImageVerifier
         {
             return;
         }
-        Task.Run(() =>
+        System.Threading.Tasks.Task.Run(() =>
         {
-            using var ecdsa = ECDsa.Create(ECCurve.NamedCurves.nistP256);
-            byte[] data = [1];
-            ecdsa.VerifyData(data, ecdsa.SignData(data, HashAlgorithmName.SHA256), HashAlgorithmName.SHA256);
+            using var ecdsa = ECDsa.Create(new ECParameters
+            {
+                Curve = ECCurve.NamedCurves.nistP256,
+                Q = new ECPoint
+                {
+                    X = Convert.FromHexString("6B17D1F2E12C4247F8BCE6E563A440F277037D812DEB33A0F4A13945D898C296"),
+                    Y = Convert.FromHexString("4FE342E2FE1A7F9B8EE7EB4A7C0F9E162BCE33576B315ECECBB6406837BF51F5"),
+                },
+            });
+            byte[] signature = [.. Enumerable.Repeat((byte)1, 64)];
+            ecdsa.VerifyData(new byte[] { 1 }, signature, HashAlgorithmName.SHA256);
         });
     }
 
-    /// <summary>Null when the signature verifies; otherwise why the image is refused.</summary>
-    public string? Check(byte[] image, byte[]? signature)
+    /// <summary>Null when the signature verifies for the image at <paramref name="fileName"/>; otherwise why the image is refused.</summary>
+    public string? Check(string fileName, byte[] image, byte[]? signature)
     {
-        if (_publicKey is null)
+        var problem = _signatures.Check(ImageStatement.Of(fileName, _resourceVersion, image), signature);
+        if (problem == "signature does not verify")
         {
-            return _keyProblem;
+            if (_signatures.AllowsUnsigned && _signatures.Check(image, signature) is null)
+            {
+                // A tree published before images were signed with their version, taken under the development switch.
+                return null;
+            }
+            return $"signature does not verify for {fileName} in resource version {_resourceVersion}";
         }
-        if (signature is null)
-        {
-            return "signature missing";
-        }
-        using var ecdsa = ECDsa.Create();
-        ecdsa.ImportSubjectPublicKeyInfo(_publicKey, out _);
-        return ecdsa.VerifyData(image, signature, HashAlgorithmName.SHA256) ? null : "signature does not verify";
+        return problem;
     }
 }

@@ -28,7 +28,7 @@ internal static class SignedImageRead
         {
             yield return signatureRead.Current;
         }
-        var problem = verifier.Check(image, signature);
+        var problem = verifier.Check(fileName, image, signature);
         if (problem is null)
         {
             verified(image);

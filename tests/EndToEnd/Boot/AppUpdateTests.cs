@@ -17,7 +17,9 @@ public sealed class AppUpdateTests : IDisposable
         var package = new byte[4 << 20];
         new Random(7).NextBytes(package);
         using var packageServer = new StallingPackageServer(NewPackageName, package);
-        _game.PublishNext(adjust: options => options with { AppVersion = "1.1.0", AppUrl = packageServer.Url });
+        var announced = Path.Combine(_game.Folder, NewPackageName);
+        File.WriteAllBytes(announced, package);
+        _game.PublishNext(adjust: options => options with { AppVersion = "1.1.0", AppUrl = packageServer.Url, AppPackageFile = announced });
         var data = _game.NewDataFolder();
         var target = Path.Combine(data, "files", NewPackageName);
         string[] options = ["--network", "lan", "--answer-dialog", "DOWNLOAD_APK=confirm", "--timeout", "60"];

@@ -26,7 +26,7 @@ public sealed class BootFailureTests(PublishedGame game) : IClassFixture<Publish
         using var run = ClientRun.Headless(game.PackagePath, data, "--network", "lan", "--answer-dialog", "confirm", "--until-scene", Main, "--timeout", "60");
 
         Assert.True(run.WaitForExit() == 0, run.Describe());
-        Assert.True(run.Output.Any(line => line.EndsWith("[HotloadSplash] Error dialog, events:(ERROR_IN_DOWNLOAD), reason:(Hotload/GameLogic.dll.bytes: signature does not verify)", StringComparison.Ordinal)), run.Describe());
+        Assert.True(run.Output.Any(line => line.EndsWith("[HotloadSplash] Error dialog, events:(ERROR_IN_DOWNLOAD), reason:(Hotload/GameLogic.dll.bytes: signature does not verify for Hotload/GameLogic.dll.bytes in resource version 1)", StringComparison.Ordinal)), run.Describe());
         Assert.Contains(run.Output, line => line.StartsWith("Answering the dialog (ERROR_IN_DOWNLOAD)", StringComparison.Ordinal));
         Assert.Equal(item.md5, Convert.ToHexStringLower(MD5.HashData(File.ReadAllBytes(cached))));
         Assert.Equal(2, game.FetchCount(item));

@@ -84,11 +84,30 @@ public sealed class PublishedGame : IDisposable
         {
             change?.Invoke(resources, key);
         }
-        var options = new TreePublishOptions { ResourceFolder = resources, OutputFolder = Tree, ResourceVersion = ResourceVersion + 1 };
+        var options = new TreePublishOptions { ResourceFolder = resources, OutputFolder = Tree, ResourceVersion = ResourceVersion + 1, KeyFolder = KeyFolder };
         var published = TreePublisher.Publish(adjust?.Invoke(options) ?? options);
         ResourceVersion++;
         Items = [.. published.Items];
         return published;
+    }
+
+    /// <summary>
+    /// Replaces a file of the published version, its manifest line and the manifest's signature, as only the key's
+    /// holder could: the client meets the file past every check but its own.
+    /// </summary>
+    public void ReplaceInTree(TreePublishResult published, string fileName, Func<byte[], byte[]> replace)
+    {
+        var manifest = new UpdateManifest();
+        manifest.Parse(File.ReadAllText(published.ManifestPath));
+        var old = manifest.Items.Single(item => item.fileName == fileName);
+        var bytes = replace(File.ReadAllBytes(Path.Combine(published.VersionFolder, ContentTreeLayout.StoredFileName(old))));
+        var item = new UpdateItem(fileName, bytes.Length, Convert.ToHexStringLower(System.Security.Cryptography.MD5.HashData(bytes)));
+        manifest.UpdateData([.. manifest.Items.Where(entry => entry.fileName != fileName), item]);
+        File.WriteAllBytes(Path.Combine(published.VersionFolder, ContentTreeLayout.StoredFileName(item)), bytes);
+        File.WriteAllText(published.ManifestPath, manifest.ToString());
+        using var key = SigningKey.LoadOrCreate(KeyFolder);
+        DetachedSignature.Write(published.ManifestPath, key);
+        Items = [.. manifest.Items];
     }
 
     /// <summary>Requests the content server received for the file as the latest version stores it.</summary>

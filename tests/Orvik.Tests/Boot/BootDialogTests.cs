@@ -83,7 +83,7 @@ public sealed class BootDialogTests
         using var run = new BootRun();
         var package = UpdateTestDevice.RandomBytes(4 << 20, 7);
         var url = run.Server.Place("apk/Tidepool-1.1.0.apk", package);
-        run.Server.Publish(1, run.Content.Resources, options => options with { AppVersion = "1.1.0", AppUrl = url });
+        run.Server.Publish(1, run.Content.Resources, options => options with { AppVersion = "1.1.0", AppUrl = url, AppPackageFile = Path.Combine(run.Server.Tree, "apk", "Tidepool-1.1.0.apk") });
         // The first transfer ends half-way, as if the client were killed then.
         run.Server.Server.SetFault("/apk/", ContentFault.CutShort);
         var device = run.Start();
@@ -120,7 +120,7 @@ public sealed class BootDialogTests
         using var run = new BootRun();
         var package = UpdateTestDevice.RandomBytes(256 << 10, 9);
         var url = run.Server.Place("apk/Tidepool-1.1.0.apk", package);
-        run.Server.Publish(1, run.Content.Resources, options => options with { AppVersion = "1.1.0", AppUrl = url });
+        run.Server.Publish(1, run.Content.Resources, options => options with { AppVersion = "1.1.0", AppUrl = url, AppPackageFile = Path.Combine(run.Server.Tree, "apk", "Tidepool-1.1.0.apk") });
         var device = run.Start();
         device.RunUntilPrompt();
         VersionChecker.Get()!.m_appSize = -1;

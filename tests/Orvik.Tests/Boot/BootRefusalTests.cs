@@ -10,14 +10,29 @@ public sealed class BootRefusalTests
 {
     private const string LoadFail = "[HotloadSplash] Load Dll(HotUpdate), dllName:(GameLogic), dataFileName:(Hotload/GameLogic.dll.bytes) load fail:(";
 
-    public static TheoryData<string> RefusedFiles => ["code signature", "code image", "config", "scene bundle", "scene document", "asset pack"];
+    public static TheoryData<string> RefusedFiles =>
+        ["code signature", "old code image", "code image", "config", "unsafe config name", "scene bundle", "scene document", "asset pack"];
 
     [Theory]
     [MemberData(nameof(RefusedFiles))]
     public void A_file_refused_after_the_download_opens_the_load_error_dialog_and_confirm_enters_Main_once_the_good_file_is_served(string refused)
     {
         using var run = new BootRun();
-        run.Server.Publish(1, WithRefused(run, refused));
+        var published = run.Server.Publish(1, WithRefused(run, refused));
+        const string signaturePath = BootContent.GameLogicImagePath + ".sig";
+        switch (refused)
+        {
+            case "code signature":
+                var signature = run.Server.Stored(published, signaturePath);
+                signature[^1] ^= 0x5A;
+                run.Server.Replace(published, signaturePath, signature, run.Content.Signing);
+                break;
+            case "old code image":
+                // The genuine signature of resource version 1, served in version 2 beside the same image.
+                var resources = new Dictionary<string, byte[]>(run.Content.Resources) { ["data/a.txt"] = "changed"u8.ToArray() };
+                run.Server.Replace(run.Server.Publish(2, resources), signaturePath, run.Server.Stored(published, signaturePath), run.Content.Signing);
+                break;
+        }
         var device = run.Start();
 
         var prompt = device.RunUntilPrompt();
@@ -31,13 +46,18 @@ public sealed class BootRefusalTests
             // The bundle was taken from the pack, into the adapter's cache.
             Assert.Contains(device.Messages, message => message.Message.Contains("Bundle/scene_main.velscene: not a bundle", StringComparison.Ordinal));
         }
-        if (refused == "code signature")
+        if (refused is "code signature" or "old code image")
         {
-            Assert.Contains(LoadFail + "signature does not verify)", device.Errors);
+            var version = refused == "code signature" ? 1 : 2;
+            Assert.Contains($"{LoadFail}signature does not verify for {BootContent.GameLogicImagePath} in resource version {version})", device.Errors);
             Assert.Empty(device.Player.HotUpdate.LoadedAssemblies);
         }
+        if (refused == "unsafe config name")
+        {
+            Assert.Contains(device.Errors, line => line.Contains("names an unsafe path: ../../escape", StringComparison.Ordinal));
+        }
 
-        run.Server.Publish(2, run.Content.Resources);
+        run.Server.Publish(3, run.Content.Resources);
         device.Tap(BootScene.YesButton);
         device.RunUntil(() => device.InMain, "entry into Main after the retry");
         Assert.Single(device.Player.HotUpdate.LoadedAssemblies);
@@ -78,19 +98,17 @@ public sealed class BootRefusalTests
         var resources = new Dictionary<string, byte[]>(content.Resources);
         switch (refused)
         {
-            case "code signature":
-                var signature = resources[BootContent.GameLogicImagePath + ".sig"].ToArray();
-                signature[^1] ^= 0x5A;
-                resources[BootContent.GameLogicImagePath + ".sig"] = signature;
-                break;
             case "code image":
                 // Signed as it should be, but no assembly image.
                 var image = UpdateTestDevice.RandomBytes(resources[BootContent.GameLogicImagePath].Length, 3);
                 resources[BootContent.GameLogicImagePath] = image;
-                resources[BootContent.GameLogicImagePath + ".sig"] = content.Signing.Sign(image);
+                resources[BootContent.GameLogicImagePath + ".sig"] = content.Signing.SignImage(BootContent.GameLogicImagePath, image, 1);
                 break;
             case "config":
                 resources["Hotload/Hotload.config"] = """{ "hotUpdateAssemblies": 7 }"""u8.ToArray();
+                break;
+            case "unsafe config name":
+                resources["Hotload/Hotload.config"] = """{ "hotUpdateAssemblies": ["../../escape"] }"""u8.ToArray();
                 break;
             case "scene bundle":
                 resources[BootContent.MainSceneBundle] = UpdateTestDevice.RandomBytes(resources[BootContent.MainSceneBundle].Length, 4);
@@ -116,7 +134,7 @@ public sealed class BootRefusalTests
         var resources = new Dictionary<string, byte[]>(run.Content.Resources);
         var image = GameLogicImage.Make("no adapter today");
         resources[BootContent.GameLogicImagePath] = image;
-        resources[BootContent.GameLogicImagePath + ".sig"] = run.Content.Signing.Sign(image);
+        resources[BootContent.GameLogicImagePath + ".sig"] = run.Content.Signing.SignImage(BootContent.GameLogicImagePath, image, 1);
         run.Server.Publish(1, resources);
         var device = run.Start();
 

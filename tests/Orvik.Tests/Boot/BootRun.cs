@@ -11,7 +11,7 @@ internal sealed class BootRun : IDisposable
     {
         Root = Directory.CreateTempSubdirectory("orvik-boot-").FullName;
         Content = BootContent.Make(Path.Combine(Root, "work"));
-        Server = BootServer.Start(Root);
+        Server = BootServer.Start(Root, Content.Signing.WriteKeyFolder(Path.Combine(Root, "key")));
         DataFolder = Path.Combine(Root, "data");
     }
 

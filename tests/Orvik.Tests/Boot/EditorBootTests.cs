@@ -7,8 +7,8 @@ public sealed class EditorBootTests
     public void In_the_editor_no_code_package_is_read_and_the_game_assembly_is_taken_among_the_loaded_ones()
     {
         using var run = new BootRun();
-        run.Server.Place("version.txt", """{ "version": "1.0.0.1" }"""u8.ToArray());
-        run.Server.Place("serverlist.txt", "[]"u8.ToArray());
+        run.Server.PlaceSigned("version.txt", """{ "version": "1.0.0.1" }"""u8.ToArray(), run.Content.Signing);
+        run.Server.PlaceSigned("serverlist.txt", "[]"u8.ToArray(), run.Content.Signing);
         // The editor reads the packaged files from "Data" beside its working folder.
         var project = Path.Combine(run.Root, "project");
         foreach (var (name, bytes) in run.PackageFiles)

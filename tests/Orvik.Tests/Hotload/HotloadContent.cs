@@ -2,6 +2,7 @@ using System.Security.Cryptography;
 using System.Text;
 using System.Text.Json;
 using Hotload_Splash_AOT;
+using Orvik;
 
 namespace Tidepool.Orvik.Tests.Hotload;
 
@@ -41,15 +42,26 @@ internal sealed class HotloadContent : IDisposable
         return this;
     }
 
-    /// <summary>Adds the image with its signature beside it.</summary>
+    /// <summary>Adds the image with its signature beside it, for the resource version a device without an update cache has.</summary>
     public HotloadContent Signed(string name, byte[] image)
     {
         Files[ImagePath(name)] = image;
-        Files[ImagePath(name) + ".sig"] = Sign(image);
+        Files[ImagePath(name) + ".sig"] = SignImage(ImagePath(name), image);
         return this;
     }
 
-    public byte[] Sign(byte[] image) => Key.SignData(image, HashAlgorithmName.SHA256);
+    /// <summary>The signature of the image's statement: its file name, the resource version and its bytes.</summary>
+    public byte[] SignImage(string fileName, byte[] image, int resourceVersion = 0) => Sign(ImageStatement.Of(fileName, resourceVersion, image));
+
+    public byte[] Sign(byte[] data) => Key.SignData(data, HashAlgorithmName.SHA256);
+
+    /// <summary>Writes the key as the publisher keeps it into <paramref name="folder"/>, for a publish signed with it.</summary>
+    public string WriteKeyFolder(string folder)
+    {
+        Directory.CreateDirectory(folder);
+        File.WriteAllText(Path.Combine(folder, "hotload-signing.pem"), Key.ExportPkcs8PrivateKeyPem());
+        return folder;
+    }
 
     public void Dispose() => Key.Dispose();
 }

@@ -20,6 +20,8 @@ public sealed class SampleGameCodeTests : IDisposable
             AssemblyPath = GameContentBundles.BuiltGameLogic(),
             OutputFolder = Path.Combine(_work, "resources"),
             KeyFolder = Path.Combine(_work, "keys"),
+            // The resource version of a device without an update cache.
+            ResourceVersion = 0,
         });
         using var content = new HotloadContent();
         content.Files["client.config"] = HotloadContent.ClientConfig(published.PublicKey);

@@ -63,9 +63,9 @@ public sealed class SignatureTests
         var downloaded = HotloadImages.Make("Downloaded");
         WriteCached(updates, "client.config", attacker.Files["client.config"]);
         WriteCached(updates, "Hotload/Downloaded.dll.bytes", downloaded);
-        WriteCached(updates, "Hotload/Downloaded.dll.bytes.sig", attacker.Sign(downloaded));
+        WriteCached(updates, "Hotload/Downloaded.dll.bytes.sig", attacker.SignImage("Hotload/Downloaded.dll.bytes", downloaded));
         WriteCached(updates, "Hotload/Updated.dll.bytes", downloaded);
-        WriteCached(updates, "Hotload/Updated.dll.bytes.sig", content.Sign(downloaded));
+        WriteCached(updates, "Hotload/Updated.dll.bytes.sig", content.SignImage("Hotload/Updated.dll.bytes", downloaded));
         var loaded = false;
 
         Hotload_DataLoader.LoadHotUpdateDlls(new Hotload_Config { hotUpdateAssemblies = ["Downloaded"] }, (_, _) => loaded = true);
@@ -73,7 +73,7 @@ public sealed class SignatureTests
         Hotload_DataLoader.LoadHotUpdateDlls(new Hotload_Config { hotUpdateAssemblies = ["Updated"] }, (_, _) => loaded = true);
         device.RunUntilReadsEnd();
 
-        Assert.Contains("Load Dll(HotUpdate), dllName:(Downloaded), dataFileName:(Hotload/Downloaded.dll.bytes) load fail:(signature does not verify)", device.HotloadLines);
+        Assert.Contains("Load Dll(HotUpdate), dllName:(Downloaded), dataFileName:(Hotload/Downloaded.dll.bytes) load fail:(signature does not verify for Hotload/Downloaded.dll.bytes in resource version 0)", device.HotloadLines);
         Assert.True(loaded);
         Assert.Equal("Downloaded", Assert.Single(device.Player.HotUpdate.LoadedAssemblies).GetName().Name);
     }
@@ -91,11 +91,11 @@ public sealed class SignatureTests
             case "signed by another key":
                 using (var other = HotloadContent.WithKey())
                 {
-                    content.Files[signature] = other.Sign(content.Files["Hotload/GameLogic.dll.bytes"]);
+                    content.Files[signature] = other.SignImage("Hotload/GameLogic.dll.bytes", content.Files["Hotload/GameLogic.dll.bytes"]);
                 }
                 break;
             case "signature of another image":
-                content.Files[signature] = content.Sign(HotloadImages.Make("GameLogic2"));
+                content.Files[signature] = content.SignImage("Hotload/GameLogic.dll.bytes", HotloadImages.Make("GameLogic2"));
                 break;
             case "signature cut short":
                 content.Files[signature] = content.Files[signature][..32];

@@ -190,6 +190,7 @@ public sealed class GameContentBuildTests : IDisposable
             ResourceFolder = result.ResourceFolder,
             OutputFolder = _out.Combine("tree"),
             ResourceVersion = 1,
+            KeyFolder = _out.Combine("keys"),
         });
 
         Assert.Contains(tree.Items, item => item.fileName == "Android/scene_main.velscene");

@@ -36,7 +36,8 @@ public sealed class CodeCommandTests : IDisposable
         {
             var image = File.ReadAllBytes(_folder.Combine($"resources/Hotload/{name}.dll.bytes"));
             Assert.Equal(File.ReadAllBytes(_folder.Combine($"work/{name}.dll")), image);
-            Assert.True(publicKey.VerifyData(image, File.ReadAllBytes(_folder.Combine($"resources/Hotload/{name}.dll.bytes.sig")), HashAlgorithmName.SHA256), name);
+            var statement = ImageStatement.Of($"Hotload/{name}.dll.bytes", 1, image);
+            Assert.True(publicKey.VerifyData(statement, File.ReadAllBytes(_folder.Combine($"resources/Hotload/{name}.dll.bytes.sig")), HashAlgorithmName.SHA256), name);
         }
         using var config = JsonDocument.Parse(File.ReadAllText(_folder.Combine("resources/Hotload/Hotload.config")));
         Assert.Equal(["GameLogic"], config.RootElement.GetProperty("hotUpdateAssemblies").EnumerateArray().Select(e => e.GetString()));

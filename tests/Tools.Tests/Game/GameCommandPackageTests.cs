@@ -102,7 +102,8 @@ public sealed class GameCommandPackageTests : IClassFixture<GameCommandPackageTe
         Assert.Equal(["assets/Hotload/GameLogic.dll.bytes", "assets/Hotload/Orvik.dll.bytes"], images);
         foreach (var image in images)
         {
-            Assert.True(key.VerifyData(entries[image], entries[image + ".sig"], HashAlgorithmName.SHA256), image);
+            var statement = ImageStatement.Of(image["assets/".Length..], 1, entries[image]);
+            Assert.True(key.VerifyData(statement, entries[image + ".sig"], HashAlgorithmName.SHA256), image);
         }
         Assert.Equal(File.ReadAllBytes(GamePublishRun.BuiltGameAssembly), entries["assets/Hotload/GameLogic.dll.bytes"]);
     }

@@ -46,8 +46,11 @@ public sealed class GameCommandVersionTests : IDisposable
         Assert.Equal(PublishCommand.Ok, code);
         Assert.Contains("published resource version 2", output, StringComparison.Ordinal);
         var changed = _run.ManifestFiles(2).Except(_run.ManifestFiles(1)).Select(line => line.Split(';')[0]).Order(StringComparer.Ordinal);
-        // The manifest bundle lists every bundle's hash, so it changes with the bundle.
-        Assert.Equal(["Android/Android", "Android/ui.enus", "Strings/enUS/GLOBAL.txt"], changed);
+        // The manifest bundle lists every bundle's hash, so it changes with the bundle; the code images' signatures
+        // name the resource version, so they are new in every version.
+        Assert.Equal(
+            ["Android/Android", "Android/ui.enus", "Hotload/GameLogic.dll.bytes.sig", "Hotload/Orvik.dll.bytes.sig", "Strings/enUS/GLOBAL.txt"],
+            changed);
         Assert.Equal(_run.ManifestFiles(1).Count, _run.ManifestFiles(2).Count);
         Assert.True(PublishStamp.IsCurrent(Options(), GamePublishRun.BuiltGameAssembly));
     }

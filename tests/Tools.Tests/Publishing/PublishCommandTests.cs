@@ -1,5 +1,6 @@
 using Orvik;
 using Tidepool.Publish.Cli;
+using Tidepool.Publish.Code;
 using Tidepool.Publish.Config;
 
 namespace Tidepool.Tools.Tests.Publishing;
@@ -29,7 +30,7 @@ public sealed class PublishCommandTests : IDisposable
 
         var exitCode = PublishCommand.Run(
             [
-                "--resources", _resources.Path, "--out", _work.Combine("tree"), "--resource-version", "7",
+                "--resources", _resources.Path, "--out", _work.Combine("tree"), "--resource-version", "7", "--key-folder", _work.Combine("keys"),
                 "--platform", "iOS", "--client-version", "2.0.1", "--app-url", "https://store.example/app", "--force-update",
                 "--base-url", "http://127.0.0.1:8000", "--base-url", "http://10.0.0.2:8000", "--client-config", _work.Combine("client.config"),
             ],
@@ -61,7 +62,7 @@ public sealed class PublishCommandTests : IDisposable
         var output = new StringWriter();
 
         PublishCommand.Run(
-            ["--resources", _resources.Path, "--out", _work.Combine("tree"), "--resource-version", "1"], output, TextWriter.Null, terminal: true);
+            ["--resources", _resources.Path, "--out", _work.Combine("tree"), "--resource-version", "1", "--key-folder", _work.Combine("keys")], output, TextWriter.Null, terminal: true);
 
         var lines = output.ToString().Split(Environment.NewLine);
         Assert.StartsWith("\rhashing 1/2 a.txt\rhashing 2/2 ui/atlas.bundle", lines[0]);
@@ -70,11 +71,30 @@ public sealed class PublishCommandTests : IDisposable
     }
 
     [Fact]
+    public void The_rollback_package_and_key_folder_options_reach_the_signed_version_file()
+    {
+        string[] common = ["--resources", _resources.Path, "--out", _work.Combine("tree"), "--key-folder", _work.Combine("keys")];
+        var package = _work.Write("app.apk", "apk");
+        Assert.Equal(PublishCommand.Ok, PublishCommand.Run([.. common, "--resource-version", "2"], TextWriter.Null, TextWriter.Null, terminal: false));
+
+        var exitCode = PublishCommand.Run(
+            [.. common, "--resource-version", "1", "--rollback", "--app-url", "http://cdn/app.apk", "--app-package", package],
+            TextWriter.Null, TextWriter.Null, terminal: false);
+
+        Assert.Equal(PublishCommand.Ok, exitCode);
+        var versionFile = File.ReadAllText(_work.Combine("tree/version.txt"));
+        Assert.Contains("\"rollback\": true", versionFile);
+        Assert.Contains("\"appsize\": 3", versionFile);
+        using var key = SigningKey.LoadOrCreate(_work.Combine("keys"));
+        Assert.Null(UpdateSignatures.ForKey(key.PublicKey).Check(File.ReadAllBytes(_work.Combine("tree/version.txt")), File.ReadAllBytes(_work.Combine("tree/version.txt.sig"))));
+    }
+
+    [Fact]
     public void The_key_option_changes_the_cipher_key()
     {
         PublishCommand.Run(
             [
-                "--resources", _resources.Path, "--out", _work.Combine("tree"), "--resource-version", "1",
+                "--resources", _resources.Path, "--out", _work.Combine("tree"), "--resource-version", "1", "--key-folder", _work.Combine("keys"),
                 "--base-url", "http://127.0.0.1:8000", "--client-config", _work.Combine("client.config"), "--key", "s3cret",
             ],
             TextWriter.Null, TextWriter.Null, terminal: false);

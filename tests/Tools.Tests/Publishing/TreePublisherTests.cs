@@ -1,6 +1,7 @@
 using System.Text.Json.Nodes;
 using Orvik;
 using Tidepool.Publish;
+using Tidepool.Publish.Code;
 using Tidepool.Publish.Tree;
 
 namespace Tidepool.Tools.Tests.Publishing;
@@ -9,6 +10,7 @@ public sealed class TreePublisherTests : IDisposable
 {
     private readonly TempFolder _resources = new();
     private readonly TempFolder _tree = new();
+    private readonly TempFolder _keyFolder = new();
 
     public TreePublisherTests()
     {
@@ -22,6 +24,7 @@ public sealed class TreePublisherTests : IDisposable
     {
         _resources.Dispose();
         _tree.Dispose();
+        _keyFolder.Dispose();
     }
 
     [Fact]
@@ -36,8 +39,11 @@ public sealed class TreePublisherTests : IDisposable
                 "Android/1.0.0/a_b1946ac.txt",
                 "Android/1.0.0/ui/atlas_71abe97.bundle",
                 "Android/1.0.0/update_1.txt",
+                "Android/1.0.0/update_1.txt.sig",
                 "serverlist.txt",
+                "serverlist.txt.sig",
                 "version.txt",
+                "version.txt.sig",
             ],
             _tree.Files());
         Assert.Equal(
@@ -71,6 +77,7 @@ public sealed class TreePublisherTests : IDisposable
             ["appurl"] = "",
             ["required"] = false,
             ["jumpBrowser"] = false,
+            ["rollback"] = false,
         };
         var file = ReadVersionFile();
         Assert.True(JsonNode.DeepEquals(expected, file["1.0.0"]), file.ToJsonString());
@@ -98,9 +105,13 @@ public sealed class TreePublisherTests : IDisposable
                 "Android/1.0.0/new/file_9cd599a.bin",
                 "Android/1.0.0/ui/atlas_71abe97.bundle",
                 "Android/1.0.0/update_1.txt",
+                "Android/1.0.0/update_1.txt.sig",
                 "Android/1.0.0/update_2.txt",
+                "Android/1.0.0/update_2.txt.sig",
                 "serverlist.txt",
+                "serverlist.txt.sig",
                 "version.txt",
+                "version.txt.sig",
             ],
             _tree.Files());
         Assert.Equal(firstManifest, File.ReadAllText(_tree.Combine("Android/1.0.0/update_1.txt")));
@@ -194,10 +205,66 @@ public sealed class TreePublisherTests : IDisposable
         Assert.Equal("flag;required;False", File.ReadAllLines(_tree.Combine("Android/1.0.0/update_1.txt"))[1]);
     }
 
+    [Fact]
+    public void The_version_file_the_server_list_the_manifest_and_each_code_image_are_signed_with_the_key()
+    {
+        _resources.Write("Hotload/GameLogic.dll.bytes", "image\n");
+        _resources.Write("Hotload/GameLogic.dll.bytes.sig", "an old signature");
+
+        Publish(3);
+
+        using var key = SigningKey.LoadOrCreate(_keyFolder.Path);
+        var signatures = UpdateSignatures.ForKey(key.PublicKey);
+        foreach (var file in new[] { "version.txt", "serverlist.txt", "Android/1.0.0/update_3.txt" })
+        {
+            Assert.Null(signatures.Check(File.ReadAllBytes(_tree.Combine(file)), File.ReadAllBytes(_tree.Combine(file + ".sig"))));
+        }
+        var image = File.ReadAllBytes(_resources.Combine("Hotload/GameLogic.dll.bytes"));
+        var signature = File.ReadAllBytes(_resources.Combine("Hotload/GameLogic.dll.bytes.sig"));
+        Assert.Null(signatures.Check(ImageStatement.Of("Hotload/GameLogic.dll.bytes", 3, image), signature));
+        Assert.NotNull(signatures.Check(ImageStatement.Of("Hotload/GameLogic.dll.bytes", 2, image), signature));
+        Assert.Contains(File.ReadAllLines(_tree.Combine("Android/1.0.0/update_3.txt")), line => line.StartsWith("Hotload/GameLogic.dll.bytes.sig;", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_rollback_announces_an_already_published_version_again_with_its_files_and_the_flag()
+    {
+        _resources.Write("Hotload/GameLogic.dll.bytes", "image\n");
+        Publish(1);
+        var first = Directory.GetFiles(_tree.Combine("Android/1.0.0")).ToDictionary(path => path, File.ReadAllText);
+        _resources.Write("a.txt", "changed\n");
+        Publish(2);
+        _resources.Write("a.txt", "hello\n");
+
+        Publish(1, options => options with { Rollback = true });
+
+        Assert.Equal("1.0.0.1", (string?)ReadVersionFile()["1.0.0"]!["version_android"]);
+        Assert.True((bool)ReadVersionFile()["1.0.0"]!["rollback"]!);
+        Assert.True((bool)ReadVersionFile()["rollback"]!);
+        Assert.All(first, file => Assert.Equal(file.Value, File.ReadAllText(file.Key)));
+        Publish(3);
+        Assert.False((bool)ReadVersionFile()["rollback"]!);
+    }
+
+    [Fact]
+    public void The_application_package_is_announced_by_size_and_SHA256_until_a_publish_names_no_package()
+    {
+        var package = _keyFolder.Write("app.apk", "package bytes");
+
+        Publish(1, options => options with { AppUrl = "http://cdn/app.apk", AppPackageFile = package });
+        var announced = ReadVersionFile()["1.0.0"]!;
+        Publish(2, options => options with { AppUrl = "http://cdn/app2.apk" });
+
+        Assert.Equal(13, (long)announced["appsize"]!);
+        Assert.Equal(Convert.ToHexStringLower(System.Security.Cryptography.SHA256.HashData("package bytes"u8)), (string?)announced["appsha256"]);
+        Assert.False(ReadVersionFile()["1.0.0"]!.AsObject().ContainsKey("appsha256"));
+        Assert.False(ReadVersionFile().ContainsKey("appsize"));
+    }
+
     [Theory]
     [InlineData("missing resources", "resource folder not found")]
     [InlineData("version 0", "resource version must be 1 or more, not 0")]
-    [InlineData("version lower than the tree's", "resource version 4 is lower than the tree's latest, 5, for Android 1.0.0")]
+    [InlineData("version lower than the tree's", "resource version 4 is lower than the tree's latest, 5, for Android 1.0.0; --rollback announces a lower version on purpose")]
     [InlineData("same version, other files", "resource version 5 is already published with other files for Android 1.0.0; publish 6")]
     [InlineData("unknown platform", "unknown platform 'android'")]
     [InlineData("bad client version", "client version must be major.minor.build, such as 1.0.0, not '1.0'")]
@@ -271,6 +338,7 @@ public sealed class TreePublisherTests : IDisposable
         ResourceFolder = _resources.Path,
         OutputFolder = _tree.Path,
         ResourceVersion = version,
+        KeyFolder = _keyFolder.Path,
     };
 
     private TreePublishResult Publish(int version, Func<TreePublishOptions, TreePublishOptions>? change = null) =>

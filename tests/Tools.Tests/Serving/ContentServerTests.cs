@@ -53,6 +53,21 @@ public sealed class ContentServerTests : IAsyncLifetime
     }
 
     [Theory]
+    [InlineData("outside-file", "404")]
+    [InlineData("outside/secret.txt", "404")]
+    [InlineData("inside/data_0123abc.bundle", "200 whole file")]
+    public async Task A_symbolic_link_is_followed_only_while_its_target_stays_under_the_root(string path, string expected)
+    {
+        using var elsewhere = new TempFolder();
+        elsewhere.Write("secret.txt", "secret");
+        File.CreateSymbolicLink(_root.Combine("outside-file"), elsewhere.Combine("secret.txt"));
+        Directory.CreateSymbolicLink(_root.Combine("outside"), elsewhere.Path);
+        Directory.CreateSymbolicLink(_root.Combine("inside"), _root.Combine("Android/1.0.0"));
+
+        Assert.Equal(expected, await Observe(path));
+    }
+
+    [Theory]
     [InlineData(ContentFault.ServerError, null, "500")]
     [InlineData(ContentFault.NotFound, null, "404")]
     [InlineData(ContentFault.RefuseConnection, null, "connection closed")]

@@ -80,6 +80,7 @@ public sealed class ContentServer : IAsyncDisposable
         var log = options.RequestLog is null ? null : TextWriter.Synchronized(options.RequestLog);
         var injector = new FaultInjector(faults, counters, log, stopping.Token) { Delay = options.FaultDelay };
         app.Use(injector.HandleAsync);
+        app.Use(new RootConfinement(fullRoot).HandleAsync);
         app.UseStaticFiles(new StaticFileOptions
         {
             // Serve the tree exactly as published, dot-files included.

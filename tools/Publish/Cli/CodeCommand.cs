@@ -28,6 +28,11 @@ internal static class CodeCommand
         {
             Description = $"The folder of the signing key, made on first use (default: {SigningKey.DefaultFolder}).",
         };
+        var resourceVersion = new Option<int>("--resource-version")
+        {
+            Description = "The resource version the images are signed for (the tree publish signs them again for the version it publishes).",
+            DefaultValueFactory = _ => 1,
+        };
         var publicKeyFile = new Option<FileInfo?>("--public-key-file")
         {
             Description = "Also write the public key (the value of Hotload.PublicKey) into this file.",
@@ -38,7 +43,7 @@ internal static class CodeCommand
         };
         var command = new Command("code", "Writes the signed code package and metadata images and Hotload/Hotload.config into a resource folder.")
         {
-            assembly, outFolder, metadata, keyFolder, publicKeyFile, clientConfig,
+            assembly, outFolder, metadata, keyFolder, resourceVersion, publicKeyFile, clientConfig,
         };
         command.SetAction(parsed =>
         {
@@ -49,6 +54,7 @@ internal static class CodeCommand
                 OutputFolder = parsed.GetRequiredValue(outFolder).FullName,
                 MetadataAssemblies = names,
                 KeyFolder = parsed.GetValue(keyFolder)?.FullName ?? SigningKey.DefaultFolder,
+                ResourceVersion = parsed.GetValue(resourceVersion),
             };
             try
             {

@@ -1,4 +1,5 @@
 using System.CommandLine;
+using Tidepool.Publish.Code;
 using Tidepool.Publish.Config;
 using Tidepool.Publish.Tree;
 
@@ -72,6 +73,21 @@ internal sealed class PublishCommand
         Description = "The server list to publish (default: keep the tree's, or write a sample).",
     };
 
+    private readonly Option<FileInfo?> _appPackage = new("--app-package")
+    {
+        Description = "The application package at --app-url: its size and SHA-256 go into version.txt, and the client installs only that file.",
+    };
+
+    private readonly Option<bool> _rollback = new("--rollback")
+    {
+        Description = "Announce a resource version lower than the tree's latest on purpose; clients go back to it.",
+    };
+
+    private readonly Option<DirectoryInfo?> _keyFolder = new("--key-folder")
+    {
+        Description = $"The folder of the signing key, the same as the code images' (default: {SigningKey.DefaultFolder}).",
+    };
+
     private readonly Option<string[]> _baseUrls = new("--base-url")
     {
         Description = "A content-server base URL for client.config's server lists (repeat for several servers).",
@@ -96,7 +112,7 @@ internal sealed class PublishCommand
         _command = new RootCommand("Publishes resource files as one resource version of a content-server tree.")
         {
             _resources, _out, _resourceVersion, _platform, _clientVersion, _appVersion, _appUrl, _forceUpdate,
-            _jumpBrowser, _optionalUpdate, _serverList, _baseUrls, _clientConfig, _key,
+            _jumpBrowser, _optionalUpdate, _serverList, _appPackage, _rollback, _keyFolder, _baseUrls, _clientConfig, _key,
         };
         _command.Subcommands.Add(BundlesCommand.Create(output, error, terminal));
         _command.Subcommands.Add(CodeCommand.Create(output, error));
@@ -142,6 +158,9 @@ internal sealed class PublishCommand
             JumpBrowser = parsed.GetValue(_jumpBrowser),
             UpdateRequired = !parsed.GetValue(_optionalUpdate),
             ServerListFile = parsed.GetValue(_serverList)?.FullName,
+            AppPackageFile = parsed.GetValue(_appPackage)?.FullName,
+            Rollback = parsed.GetValue(_rollback),
+            KeyFolder = parsed.GetValue(_keyFolder)?.FullName ?? SigningKey.DefaultFolder,
         };
 
         var progress = new ProgressPrinter(output, terminal);

@@ -17,6 +17,9 @@ public sealed class CodePublishOptions
     /// <summary>Simple names of the client assemblies whose images ship as metadata images.</summary>
     public IReadOnlyList<string> MetadataAssemblies { get; init; } = DefaultMetadataAssemblies;
 
+    /// <summary>The resource version the images are signed for; the tree publish signs them again for the version it publishes.</summary>
+    public int ResourceVersion { get; init; } = 1;
+
     /// <summary>The folder holding the signing key; made with a new key on first use.</summary>
     public string KeyFolder { get; init; } = SigningKey.DefaultFolder;
 }

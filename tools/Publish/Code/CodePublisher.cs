@@ -5,7 +5,7 @@ namespace Tidepool.Publish.Code;
 
 /// <summary>
 /// Writes the code package and metadata images into "Hotload/" of a resource folder, each with its detached
-/// signature ("{image}.sig"), and the "Hotload/Hotload.config" that lists them.
+/// signature ("{image}.sig", see <see cref="ImageSigner"/>), and the "Hotload/Hotload.config" that lists them.
 /// </summary>
 public static class CodePublisher
 {
@@ -41,7 +41,8 @@ public static class CodePublisher
         try
         {
             Directory.CreateDirectory(folder);
-            var images = sources.Select(source => WriteSigned(folder, source.Name, source.Path, key)).ToList();
+            var images = sources.Select(source => WriteImage(folder, source.Name, source.Path)).ToList();
+            ImageSigner.Sign(folder, options.ResourceVersion, key);
             var configPath = Path.Combine(folder, ConfigFileName);
             AtomicFile.WriteAllText(configPath, ConfigText(options.MetadataAssemblies) + "\n");
             return new CodePublishResult(images, configPath, key.FilePath, key.PublicKey);
@@ -52,12 +53,11 @@ public static class CodePublisher
         }
     }
 
-    private static string WriteSigned(string folder, string name, string source, SigningKey key)
+    private static string WriteImage(string folder, string name, string source)
     {
         var image = Path.Combine(folder, name + ImageExtension);
-        var bytes = File.ReadAllBytes(source);
-        // The signature goes first: a publish cut short leaves an image the client refuses, never one it trusts wrongly.
-        File.WriteAllBytes(image + SignatureExtension, key.Sign(bytes));
+        // The old signature goes first: a publish cut short leaves an image the client refuses, never one it trusts wrongly.
+        File.Delete(image + SignatureExtension);
         AtomicFile.Copy(source, image);
         return image;
     }

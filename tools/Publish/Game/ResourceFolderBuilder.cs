@@ -31,13 +31,21 @@ public static class ResourceFolderBuilder
             DeleteFolder(staging);
             CopyFolder(bundles.BundleFolder, Path.Combine(staging, options.Platform));
             CopyFolder(Path.Combine(options.ContentFolder, StringsFolder), Path.Combine(staging, StringsFolder));
+            // Signed for the tree's latest version: when nothing changed the files stay those of that version, and
+            // a publish of the next version signs them again for it.
+            var latest = Math.Max(1, ContentTreeLayout.LatestResourceVersion(
+                ContentTreeLayout.VersionFolder(GameOutputLayout.Tree(output), options.Platform, options.ClientVersion)));
             var code = CodePublisher.Publish(new CodePublishOptions
             {
                 AssemblyPath = gameAssembly,
                 OutputFolder = staging,
                 KeyFolder = options.KeyFolder,
+                ResourceVersion = latest,
             });
-            SignatureReuse.Apply(Path.Combine(staging, CodePublisher.Folder), Path.Combine(resources, CodePublisher.Folder), code.PublicKey);
+            using (var key = SigningKey.LoadOrCreate(options.KeyFolder))
+            {
+                SignatureReuse.Apply(Path.Combine(staging, CodePublisher.Folder), Path.Combine(resources, CodePublisher.Folder), latest, key);
+            }
             DeleteFolder(resources);
             Directory.Move(staging, resources);
             return code;

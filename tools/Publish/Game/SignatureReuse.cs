@@ -1,4 +1,3 @@
-using System.Security.Cryptography;
 using Tidepool.Publish.Code;
 
 namespace Tidepool.Publish.Game;
@@ -9,30 +8,18 @@ namespace Tidepool.Publish.Game;
 /// </summary>
 public static class SignatureReuse
 {
-    /// <summary>For every image in <paramref name="newHotload"/> whose bytes equal the one in <paramref name="oldHotload"/>
-    /// and whose old signature verifies with <paramref name="publicKey"/>, puts the old signature back.</summary>
-    public static void Apply(string newHotload, string oldHotload, string publicKey)
+    /// <summary>For every image in <paramref name="newHotload"/> whose signature for <paramref name="resourceVersion"/>
+    /// is in <paramref name="oldHotload"/> and verifies, puts the old signature back.</summary>
+    public static void Apply(string newHotload, string oldHotload, int resourceVersion, SigningKey key)
     {
-        if (!Directory.Exists(oldHotload) || !Directory.Exists(newHotload))
+        if (!Directory.Exists(oldHotload))
         {
             return;
         }
-        using var key = ECDsa.Create();
-        key.ImportSubjectPublicKeyInfo(Convert.FromBase64String(publicKey), out _);
-        foreach (var image in Directory.EnumerateFiles(newHotload, "*" + CodePublisher.ImageExtension))
+        ImageSigner.Sign(newHotload, resourceVersion, key, fileName =>
         {
-            var oldImage = Path.Combine(oldHotload, Path.GetFileName(image));
-            var oldSignature = oldImage + CodePublisher.SignatureExtension;
-            if (!File.Exists(oldImage) || !File.Exists(oldSignature))
-            {
-                continue;
-            }
-            var bytes = File.ReadAllBytes(image);
-            var signature = File.ReadAllBytes(oldSignature);
-            if (bytes.AsSpan().SequenceEqual(File.ReadAllBytes(oldImage)) && key.VerifyData(bytes, signature, HashAlgorithmName.SHA256))
-            {
-                File.WriteAllBytes(image + CodePublisher.SignatureExtension, signature);
-            }
-        }
+            var oldSignature = Path.Combine(oldHotload, Path.GetFileName(fileName) + CodePublisher.SignatureExtension);
+            return File.Exists(oldSignature) ? File.ReadAllBytes(oldSignature) : null;
+        });
     }
 }

@@ -27,6 +27,7 @@ public static class TreeUpdate
             ResourceVersion = latest + 1,
             Platform = options.Platform,
             ClientVersion = options.ClientVersion,
+            KeyFolder = options.KeyFolder,
         }, files, progress);
         return (latest + 1, true);
     }

@@ -1,3 +1,5 @@
+using Tidepool.Publish.Code;
+
 namespace Tidepool.Publish.Tree;
 
 /// <summary>What to publish into a content-server tree, and what the version file announces.</summary>
@@ -35,4 +37,13 @@ public sealed record TreePublishOptions
 
     /// <summary>The server list to publish; none keeps the tree's list, or writes a sample when it has none.</summary>
     public string? ServerListFile { get; init; }
+
+    /// <summary>The application package at <see cref="AppUrl"/>: its size and SHA-256 go into the version file.</summary>
+    public string? AppPackageFile { get; init; }
+
+    /// <summary>Lets the resource version go below the tree's latest, and marks the rollback as intended in the version file.</summary>
+    public bool Rollback { get; init; }
+
+    /// <summary>The folder of the signing key (the code images' key), made on first use.</summary>
+    public string KeyFolder { get; init; } = SigningKey.DefaultFolder;
 }

@@ -1,5 +1,7 @@
+using System.Security.Cryptography;
 using Orvik;
 using Tidepool.Engine.Device;
+using Tidepool.Publish.Code;
 
 namespace Tidepool.Publish.Tree;
 
@@ -7,7 +9,8 @@ namespace Tidepool.Publish.Tree;
 /// Publishes a folder of resource files as one resource version of a content-server tree. Files are stored
 /// under names tagged with their MD5, so an unchanged file keeps its name and earlier versions stay servable.
 /// The manifest is written after the files, and the version file last, so no client is told of a version
-/// whose files are not all there.
+/// whose files are not all there. The code images of the resource folder's "Hotload/" are signed for the version
+/// published, and the manifest, the server list and the version file each get a detached signature beside them.
 /// </summary>
 public static class TreePublisher
 {
@@ -25,14 +28,23 @@ public static class TreePublisher
         var manifestPath = Path.Combine(versionFolder, ContentTreeLayout.ManifestFileName(options.ResourceVersion));
 
         var latest = ContentTreeLayout.LatestResourceVersion(versionFolder);
-        if (options.ResourceVersion < latest)
+        if (options.ResourceVersion < latest && !options.Rollback)
         {
             throw new PublishException(
-                $"resource version {options.ResourceVersion} is lower than the tree's latest, {latest}, for {options.Platform} {clientVersion}");
+                $"resource version {options.ResourceVersion} is lower than the tree's latest, {latest}, for {options.Platform} {clientVersion}; "
+                + "--rollback announces a lower version on purpose");
         }
+        var appPackage = AppPackage(options.AppPackageFile);
+        using var key = SigningKey.LoadOrCreate(options.KeyFolder);
         Writing(output, () => Directory.CreateDirectory(versionFolder));
 
         var files = scanned ?? ResourceScanner.Scan(resources, progress);
+        var resigned = Writing(resources, () => ImageSigner.Sign(
+            Path.Combine(resources, CodePublisher.Folder), options.ResourceVersion, key, name => PublishedFile(versionFolder, manifestPath, name)));
+        if (resigned.Count > 0)
+        {
+            files = ResourceScanner.Scan(resources, progress);
+        }
         var manifestText = ManifestText(options, files);
         if (File.Exists(manifestPath) && File.ReadAllText(manifestPath) != manifestText)
         {
@@ -42,13 +54,17 @@ public static class TreePublisher
 
         var added = Writing(versionFolder, () => StoreFiles(files, versionFolder, progress));
         Writing(manifestPath, () => AtomicFile.WriteAllText(manifestPath, manifestText));
-        WriteServerList(options.ServerListFile, Path.Combine(output, ContentTreeLayout.ServerListFileName));
+        Writing(manifestPath, () => DetachedSignature.Write(manifestPath, key));
+        var serverListPath = Path.Combine(output, ContentTreeLayout.ServerListFileName);
+        WriteServerList(options.ServerListFile, serverListPath);
+        Writing(serverListPath, () => DetachedSignature.Write(serverListPath, key));
         var versionPath = Path.Combine(output, ContentTreeLayout.VersionFileName);
         var section = new VersionFileSection(
             clientVersion.ToString(), ContentTreeLayout.VersionKey(options.Platform), appVersion.WithRevision(options.ResourceVersion),
-            options.AppUrl, options.ForceUpdate, options.JumpBrowser);
+            options.AppUrl, options.ForceUpdate, options.JumpBrowser, options.Rollback && options.ResourceVersion < latest, appPackage);
         var versionText = VersionFile.Merge(File.Exists(versionPath) ? File.ReadAllText(versionPath) : null, section);
         Writing(versionPath, () => AtomicFile.WriteAllText(versionPath, versionText));
+        Writing(versionPath, () => DetachedSignature.Write(versionPath, key));
 
         return new TreePublishResult(versionFolder, manifestPath, files.Select(file => file.Item).ToList(), added);
     }
@@ -89,6 +105,41 @@ public static class TreePublisher
             throw new PublishException($"the output tree and the resource folder must not contain one another: {output}, {resources}");
         }
         return (client, app);
+    }
+
+    // The signature stored in the tree for the file of an already published manifest, or null.
+    private static byte[]? PublishedFile(string versionFolder, string manifestPath, string fileName)
+    {
+        if (!File.Exists(manifestPath))
+        {
+            return null;
+        }
+        var published = new UpdateManifest();
+        published.Parse(File.ReadAllText(manifestPath));
+        var signatureName = fileName + CodePublisher.SignatureExtension;
+        foreach (var item in published.Items.Where(entry => entry.fileName == signatureName))
+        {
+            var stored = Path.Combine(versionFolder, ContentTreeLayout.StoredFileName(item));
+            return File.Exists(stored) ? File.ReadAllBytes(stored) : null;
+        }
+        return null;
+    }
+
+    private static (long Size, string Sha256)? AppPackage(string? path)
+    {
+        if (path is null)
+        {
+            return null;
+        }
+        try
+        {
+            using var stream = File.OpenRead(path);
+            return (stream.Length, Convert.ToHexStringLower(SHA256.HashData(stream)));
+        }
+        catch (Exception error) when (error is IOException or UnauthorizedAccessException)
+        {
+            throw new PublishException($"cannot read the application package {Path.GetFullPath(path)}: {error.Message}", error);
+        }
     }
 
     private static string ManifestText(TreePublishOptions options, List<ResourceFile> files)

@@ -11,7 +11,7 @@ namespace Tidepool.Publish.Tree;
 public static class VersionFile
 {
     private static readonly string[] s_versionKeys = ["version", "version_android", "version_ios", "version_webgl"];
-    private static readonly string[] s_appKeys = ["appurl", "required", "jumpBrowser"];
+    private static readonly string[] s_appKeys = ["appurl", "required", "jumpBrowser", "rollback", "appsize", "appsha256"];
     private static readonly JsonSerializerOptions s_indented = new() { WriteIndented = true };
 
     /// <summary>The version file text with <paramref name="section"/> set into <paramref name="existing"/> (none for a new file).</summary>
@@ -28,6 +28,18 @@ public static class VersionFile
         own["appurl"] = section.AppUrl;
         own["required"] = section.Required;
         own["jumpBrowser"] = section.JumpBrowser;
+        own["rollback"] = section.Rollback;
+        if (section.AppPackage is var (size, sha256))
+        {
+            own["appsize"] = size;
+            own["appsha256"] = sha256;
+        }
+        else
+        {
+            // Another package may be at the address now: an old size and digest would refuse it.
+            own.Remove("appsize");
+            own.Remove("appsha256");
+        }
 
         var highest = HighestSection(root);
         foreach (var key in s_versionKeys.Concat(s_appKeys))
@@ -35,6 +47,10 @@ public static class VersionFile
             if (highest.TryGetPropertyValue(key, out var value))
             {
                 root[key] = value?.DeepClone();
+            }
+            else if (s_appKeys.Contains(key))
+            {
+                root.Remove(key);
             }
         }
         return root.ToJsonString(s_indented) + "\n";

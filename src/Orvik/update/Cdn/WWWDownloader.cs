@@ -42,6 +42,13 @@ public partial class WWWDownloader : Component
     public void Download(string name, Action<string> callback) =>
         StartRoutine(Downloading(name, www => callback(www?.Text ?? "")));
 
+    /// <summary>
+    /// Fetches <paramref name="name"/> together with its detached signature "{name}.sig" from the same server; an
+    /// answer whose signature is missing or does not verify is a failed attempt. The callback gets the verified
+    /// download, or null when every attempt failed.
+    /// </summary>
+    public void DownloadSigned(string name, Action<Download?> callback) => StartRoutine(Downloading(name, callback, signed: true));
+
     protected override void OnCreate() => s_instance = this;
 
     protected override void OnDestroy()
@@ -62,7 +69,7 @@ public partial class WWWDownloader : Component
         m_remoteUriIndex = count == 0 ? 0 : ((stored % count) + count) % count;
     }
 
-    private IEnumerator Downloading(string name, Action<Download?> callback)
+    private IEnumerator Downloading(string name, Action<Download?> callback, bool signed = false)
     {
         InitValues();
         FailureReason = null;
@@ -73,12 +80,14 @@ public partial class WWWDownloader : Component
         {
             var url = isFullUrl ? name : DownloadURI(name);
             var download = Player.Web.Download(url);
+            // The signature is fetched beside the file, at the same time, within the same time-out.
+            using var signature = signed ? Player.Web.Download(isFullUrl ? name + UpdateSignatures.SignatureExtension : DownloadURI(name + UpdateSignatures.SignatureExtension)) : null;
             var timer = 0f;
             while (true)
             {
-                if (download.IsDone)
+                if (download.IsDone && (signature?.IsDone ?? true))
                 {
-                    m_error = download.Error;
+                    m_error = download.Error ?? (signature is null ? null : SignatureProblem(download, signature));
                     break;
                 }
                 if (timer > m_timeout)

@@ -1,7 +1,7 @@
 namespace Orvik;
 
-/// <summary>Tells whether a file name from a manifest stays inside the cache folder it is written to.</summary>
-internal static class CacheFileNames
+/// <summary>Tells whether a file name from a manifest or a configuration stays inside the folder it is meant for.</summary>
+public static class CacheFileNames
 {
     /// <summary>
     /// True for a relative path that climbs out nowhere and names something below the folder: not rooted, no drive

@@ -55,8 +55,15 @@ public partial class UpdateManager
             var url = DownloadURI(MANIFEST_FILE_NAME, latestVersion.ToString(CultureInfo.InvariantCulture));
             Log.UpdateManager.Info("Download {0}", url);
             using var download = Player.Web.Download(url);
+            // The signature travels beside the manifest, at the same time.
+            using var signature = Player.Web.Download(SignatureUrl(url));
             yield return ArrivedOrStalled(download);
             var error = TransferError(download, download.Error);
+            if (error is null)
+            {
+                yield return ArrivedOrStalled(signature);
+                error = TransferError(signature, null);
+            }
             if (string.IsNullOrEmpty(error))
             {
                 var text = download.Text;
@@ -64,15 +71,16 @@ public partial class UpdateManager
                 var remote = new UpdateManifest();
                 remote.Parse(text);
                 // A body that is not a manifest at all (no version line) is a failed download, not an empty update.
-                if (remote.version > 0)
+                var refusal = remote.version > 0 ? ManifestProblem(download, signature, remote, latestVersion) : "Bad update manifest";
+                if (refusal is null)
                 {
                     m_error = null;
                     CompareWithCache(remote);
                     OnInitializeCompleted();
                     yield break;
                 }
-                (m_error, m_errorUrl) = ("Bad update manifest from " + url, null);
-                Log.UpdateManager.Error(m_error);
+                (m_error, m_errorUrl) = ($"{refusal} ({MANIFEST_FILE_NAME} of resource version {latestVersion})", url);
+                Log.UpdateManager.Error("Download {0} - {1}", url, m_error);
                 MoveToNextCDN();
                 continue;
             }

@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Globalization;
 using Tidepool.Engine.Device;
 
 namespace Orvik;
@@ -56,11 +57,46 @@ public partial class VersionChecker
             var partialPath = Path.Combine(FileUtils.PersistentDataPath, Path.GetFileName(m_appUrl));
             if (FileUtils.IOAdapter.File_Exists(partialPath))
             {
+                DiscardWrongPartial(partialPath);
+            }
+            if (FileUtils.IOAdapter.File_Exists(partialPath))
+            {
                 m_appSize -= FileUtils.IOAdapter.File_Size(partialPath, true);
             }
         }
         requestCompleted(request);
     }
+
+    // A partial package longer than the announced one, or one of full length that is not it, cannot become the
+    // package by resuming: it is deleted, so the download starts afresh.
+    private void DiscardWrongPartial(string partialPath)
+    {
+        var length = FileUtils.IOAdapter.File_Size(partialPath, true);
+        if (m_appPackageSize < 0 || length < m_appPackageSize)
+        {
+            return;
+        }
+        var problem = length > m_appPackageSize
+            ? $"{length} bytes, more than the announced {m_appPackageSize}"
+            : AppPackageProblem(partialPath);
+        if (problem is not null)
+        {
+            Log.VersionChecker.Warning("The partial package {0} is discarded: {1}", partialPath, problem);
+            try
+            {
+                File.Delete(partialPath);
+            }
+            catch (Exception error) when (error is IOException or UnauthorizedAccessException)
+            {
+                Log.VersionChecker.Error("Cannot discard the partial package {0}: {1}", partialPath, error.Message);
+            }
+        }
+    }
+
+    /// <summary>Null when the file is the application package that the version file announces; otherwise why not.</summary>
+    public string? AppPackageProblem(string path) => AppPackageCheck.Problem(path, m_appPackageSize, m_appPackageSha256, AllowsUnsigned);
+
+    private static bool AllowsUnsigned => WWWDownloader.Get()?.Signatures.AllowsUnsigned ?? false;
 
     private void OnRequestCompleted(HttpRequest request)
     {
@@ -69,6 +105,12 @@ public partial class VersionChecker
             // Without the package's size nothing tells whether it is already here.
             Log.VersionChecker.Error("Request content length of {0} failed: {1}", m_appUrl, error.Message);
             Fail(VersionCheckEvent.ERROR_IN_DOWNLOAD, $"{m_appUrl}: {error.Message}");
+            return;
+        }
+        if (m_appPackageSize >= 0 && request.contentLength >= 0 && request.contentLength != m_appPackageSize)
+        {
+            Log.VersionChecker.Error("The package at {0} is {1} bytes, version.txt announces {2}", m_appUrl, request.contentLength, m_appPackageSize);
+            Fail(VersionCheckEvent.ERROR_IN_DOWNLOAD, $"{m_appUrl}: the package is {request.contentLength} bytes, version.txt announces {m_appPackageSize}");
             return;
         }
         // A server that does not tell the size leaves the package to be downloaded.
@@ -87,7 +129,19 @@ public partial class VersionChecker
             OnVersionCheckCompleted(VersionCheckEvent.DOWNLOAD_COMPLETE);
             return;
         }
-        updateManager.BeginInitialize(m_currentClientVersion!.ToString(), latestAssetVersion, OnUpdateInitialize, false);
+        updateManager.SetClientVersion(m_currentClientVersion!.ToString());
+        var inUse = updateManager.CachedAssetsVersion();
+        var rollback = latestAssetVersion > 0 && latestAssetVersion < inUse;
+        if (rollback && !m_isRollback)
+        {
+            // An old, genuinely signed version file replayed: going back needs the publisher's word.
+            Log.VersionChecker.Error("version.txt announces resource version {0}, lower than {1} in use, without marking a rollback", latestAssetVersion, inUse);
+            Fail(VersionCheckEvent.ERROR_IN_DOWNLOAD, string.Create(CultureInfo.InvariantCulture,
+                $"version.txt announces resource version {latestAssetVersion}, lower than {inUse} in use, and marks no rollback"));
+            return;
+        }
+        // An intended rollback fetches the lower version's manifest, which the cache is then brought back to.
+        updateManager.BeginInitialize(m_currentClientVersion!.ToString(), latestAssetVersion, OnUpdateInitialize, rollback);
     }
 
     private void OnUpdateInitialize(string? error)

@@ -71,6 +71,15 @@ public partial class VersionChecker
         }
         m_isforceUpdate = ReadFlag(dict, "required", m_isforceUpdate);
         m_isJumpBrowser = ReadFlag(dict, "jumpBrowser", m_isJumpBrowser);
+        m_isRollback = ReadFlag(dict, "rollback", m_isRollback);
+        if (dict.GetValueOrDefault("appsize") is long appSize)
+        {
+            m_appPackageSize = appSize;
+        }
+        if (dict.GetValueOrDefault("appsha256") is string appSha256)
+        {
+            m_appPackageSha256 = appSha256;
+        }
         if (dict.GetValueOrDefault("patch") is string patch && UpdateManager.Get() is { } updateManager)
         {
             updateManager.m_remoteUri = CryptoUtils.TryDecodeUrl(patch).Split(';');

@@ -27,6 +27,9 @@ public partial class VersionChecker : Component
     internal bool m_isJumpBrowser;
     internal bool m_isOnWhiteList;
     internal bool m_isUpdateApp;
+    internal bool m_isRollback;
+    internal long m_appPackageSize = -1;
+    internal string? m_appPackageSha256;
     internal HashSet<string> m_whiteList_deviceID = [];
     internal List<string> m_whiteList_Ip = [];
     internal List<string> m_whiteList_User = [];
@@ -60,6 +63,9 @@ public partial class VersionChecker : Component
     {
         m_appUrl = "";
         m_isforceUpdate = false;
+        m_isRollback = false;
+        m_appPackageSize = -1;
+        m_appPackageSha256 = null;
         m_downloadComplete = callback;
         additionParseVersionConfigCallback = parseVersionCallback;
         m_currentBundleVersion = bundleVersion;
@@ -72,7 +78,7 @@ public partial class VersionChecker : Component
             Fail(VersionCheckEvent.ERROR_IN_DOWNLOAD, "no CDN downloader to fetch version.txt with");
             return;
         }
-        downloader.Download("version.txt", OnGetVersion);
+        downloader.DownloadSigned("version.txt", OnGetVersion);
     }
 
     protected override void OnCreate() => s_instance = this;

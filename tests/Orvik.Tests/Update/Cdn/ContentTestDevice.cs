@@ -5,6 +5,7 @@ using Tidepool.DevServer.Content;
 using Tidepool.Engine;
 using Tidepool.Engine.Device;
 using Tidepool.Orvik.Tests.Devices;
+using Tidepool.Orvik.Tests.Update.Signing;
 using Tidepool.Tests.Shared;
 using Task = System.Threading.Tasks.Task;
 
@@ -27,7 +28,7 @@ internal sealed class ContentTestDevice : IDisposable
         Root = Path.Combine(Path.GetTempPath(), "orvik-update-" + Guid.NewGuid().ToString("N"));
         ContentRoot = Path.Combine(Root, "content");
         Directory.CreateDirectory(ContentRoot);
-        Package = TestPackage.Create(Path.Combine(Root, "Tidepool.apk"), new Dictionary<string, string> { ["log.config"] = LogConfig });
+        Package = TestPackage.Create(Path.Combine(Root, "Tidepool.apk"), new Dictionary<string, string> { ["log.config"] = LogConfig, ["client.config"] = TestSigningKey.ClientConfig });
         Time = new SteppedTimeSource();
         Player = TestPlayers.Headless(profile, Path.Combine(Root, "device"), Package, Time);
         Player.Log.MessageLogged += message => Lines.Add(message.Message);

@@ -4,6 +4,7 @@ using System.Text;
 using Orvik;
 using Tidepool.DevServer.Content;
 using Tidepool.Engine.Device;
+using Tidepool.Orvik.Tests.Update.Signing;
 using Task = System.Threading.Tasks.Task;
 
 namespace Tidepool.Orvik.Tests.Update.EndToEnd;
@@ -156,8 +157,14 @@ public sealed class KillAndResumeTests : IDisposable
     {
         var path = Path.Combine(_root, "Tidepool.apk");
         using var zip = ZipFile.Open(path, ZipArchiveMode.Create);
-        using var writer = new StreamWriter(zip.CreateEntry("assets/" + Log.CONFIG_FILE_NAME).Open(), new UTF8Encoding(false));
-        writer.Write("[UpdateManager]\nConsolePrinting = true\nMinLevel = Info\n");
+        using (var writer = new StreamWriter(zip.CreateEntry("assets/" + Log.CONFIG_FILE_NAME).Open(), new UTF8Encoding(false)))
+        {
+            writer.Write("[UpdateManager]\nConsolePrinting = true\nMinLevel = Info\n");
+        }
+        using (var writer = new StreamWriter(zip.CreateEntry("assets/" + Vars.CONFIG_FILE_NAME).Open(), new UTF8Encoding(false)))
+        {
+            writer.Write(TestSigningKey.ClientConfig);
+        }
         return path;
     }
 }

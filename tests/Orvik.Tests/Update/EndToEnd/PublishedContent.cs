@@ -1,6 +1,7 @@
 using System.Security.Cryptography;
 using Orvik;
 using Tidepool.DevServer.Content;
+using Tidepool.Orvik.Tests.Update.Signing;
 using Tidepool.Publish.Tree;
 
 namespace Tidepool.Orvik.Tests.Update.EndToEnd;
@@ -45,7 +46,13 @@ internal sealed class PublishedContent : IAsyncDisposable
             File.WriteAllBytes(path, bytes);
         }
         var tree = Path.Combine(root, "cdn");
-        var result = TreePublisher.Publish(new TreePublishOptions { ResourceFolder = resources, OutputFolder = tree, ResourceVersion = resourceVersion });
+        var result = TreePublisher.Publish(new TreePublishOptions
+        {
+            ResourceFolder = resources,
+            OutputFolder = tree,
+            ResourceVersion = resourceVersion,
+            KeyFolder = TestSigningKey.KeyFolder,
+        });
         var content = new PublishedContent(tree, result, new Dictionary<string, byte[]>(files, StringComparer.Ordinal));
         try
         {

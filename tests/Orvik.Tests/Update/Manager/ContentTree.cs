@@ -3,6 +3,7 @@ using System.Security.Cryptography;
 using System.Text;
 using Orvik;
 using Tidepool.DevServer.Content;
+using Tidepool.Orvik.Tests.Update.Signing;
 
 namespace Tidepool.Orvik.Tests.Update.Manager;
 
@@ -66,7 +67,7 @@ internal sealed class ContentTree : IAsyncDisposable
         {
             text.Append(CultureInfo.InvariantCulture, $"{item.fileName};{item.size};{item.md5}\n");
         }
-        File.WriteAllText(Path.Combine(Folder, $"update_{version}.txt"), text.ToString());
+        TestSigningKey.WriteSigned(Path.Combine(Folder, $"update_{version}.txt"), text.ToString());
     }
 
     /// <summary>The URL path a file is requested under, for request counts and faults.</summary>

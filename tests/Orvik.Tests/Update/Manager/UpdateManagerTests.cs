@@ -305,7 +305,7 @@ public sealed class UpdateManagerTests
         Assert.Equal($"Unsafe file name in update manifest: {fileName}", error);
         Assert.Equal(error, device.Download(manager));
 
-        Assert.Equal(1, tree.Servers[0].TotalRequestCount);
+        Assert.Equal(2, tree.Servers[0].TotalRequestCount); // the manifest and its signature
         Assert.False(Directory.Exists(device.CacheFolder));
         Assert.Empty(Directory.GetFiles(device.Root, "*evil*", SearchOption.AllDirectories));
         Assert.False(File.Exists("/tmp/orvik-evil.txt"));

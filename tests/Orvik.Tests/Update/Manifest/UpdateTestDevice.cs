@@ -4,6 +4,7 @@ using Orvik_FileIOAdapter;
 using Tidepool.Engine;
 using Tidepool.Engine.Device;
 using Tidepool.Orvik.Tests.Devices;
+using Tidepool.Orvik.Tests.Update.Signing;
 using Tidepool.Tests.Shared;
 
 namespace Tidepool.Orvik.Tests.Update;
@@ -28,7 +29,7 @@ internal sealed class UpdateTestDevice : IDisposable
         var packagePath = Path.Combine(Root, "Tidepool.apk");
         _package = File.Exists(packagePath)
             ? ApplicationPackage.Open(packagePath)
-            : TestPackage.Create(packagePath, new Dictionary<string, string> { [Log.CONFIG_FILE_NAME] = LogConfig });
+            : TestPackage.Create(packagePath, new Dictionary<string, string> { [Log.CONFIG_FILE_NAME] = LogConfig, ["client.config"] = TestSigningKey.ClientConfig });
         Player = TestPlayers.Headless(DeviceProfile.Named(profile), Path.Combine(Root, "data"), _package);
         Player.Log.MessageLogged += message => Messages.Add(message);
         PlatformSettings.RecomputeDeviceSettings();

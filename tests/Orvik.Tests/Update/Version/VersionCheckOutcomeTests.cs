@@ -73,7 +73,7 @@ public sealed class VersionCheckOutcomeTests
     public void Changed_files_that_are_all_empty_are_still_an_update_to_download()
     {
         using var rig = VersionCheckRig.Start();
-        rig.Device.WriteContent("Android/1.0.0/update_7.txt", "flag;version;7\nflag;required;true\nempty.txt;0;d41d8cd98f00b204e9800998ecf8427e\n");
+        rig.ServeManifestText(7, "flag;version;7\nflag;required;true\nempty.txt;0;d41d8cd98f00b204e9800998ecf8427e\n");
 
         Assert.Equal(VersionCheckEvent.DOWNLOAD_RESOURCES_DIRECTLY, rig.Check("{\"version\":\"1.0.0.7\"}"));
 

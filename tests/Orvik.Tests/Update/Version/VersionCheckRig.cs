@@ -1,6 +1,7 @@
 using Orvik;
 using Tidepool.Engine.Device;
 using Tidepool.Orvik.Tests.Update.Cdn;
+using Tidepool.Orvik.Tests.Update.Signing;
 
 namespace Tidepool.Orvik.Tests.Update.Version;
 
@@ -20,6 +21,9 @@ internal sealed class VersionCheckRig : IDisposable
         UpdateManager = Device.AddManager<UpdateManager>();
         UpdateManager.m_remoteUri = Device.BaseUrls;
         Checker = Device.AddManager<VersionChecker>();
+        // The editor reads no package; the checks are handed the key as the boot hands them the packaged one.
+        Downloader.Signatures = UpdateSignatures.ForKey(TestSigningKey.PublicKey);
+        UpdateManager.Signatures = Downloader.Signatures;
     }
 
     public ContentTestDevice Device { get; }
@@ -46,6 +50,7 @@ internal sealed class VersionCheckRig : IDisposable
         if (versionFile is not null)
         {
             Device.WriteContent("version.txt", versionFile);
+            Device.WriteContent("version.txt.sig", TestSigningKey.Sign(versionFile));
         }
         Checker.Initialize(Events.Add, clientVersion, Identifier, Parsed.Add);
         Assert.True(Device.RunUntil(() => Events.Count > 0));
@@ -55,11 +60,18 @@ internal sealed class VersionCheckRig : IDisposable
 
     /// <summary>The update manifests requested so far, by file name.</summary>
     public string[] RequestedManifests() =>
-        [.. Device.Servers[0].RequestCounts().Keys.Where(path => path.Contains("/update_")).Select(Path.GetFileName).Order()!];
+        [.. Device.Servers[0].RequestCounts().Keys.Where(path => path.Contains("/update_") && !path.EndsWith(".sig", StringComparison.Ordinal)).Select(Path.GetFileName).Order()!];
 
     /// <summary>A manifest of one resource file for the given resource version, on the server.</summary>
     public void ServeManifest(int version, string clientVersion = "1.0.0") =>
-        Device.WriteContent($"Android/{clientVersion}/update_{version}.txt", $"flag;version;{version}\nflag;required;true\nui.bundle;1200;0123456789abcdef0123456789abcdef\n");
+        ServeManifestText(version, $"flag;version;{version}\nflag;required;true\nui.bundle;1200;0123456789abcdef0123456789abcdef\n", clientVersion);
+
+    /// <summary>The manifest text for the given resource version, signed, on the server.</summary>
+    public void ServeManifestText(int version, string manifest, string clientVersion = "1.0.0")
+    {
+        Device.WriteContent($"Android/{clientVersion}/update_{version}.txt", manifest);
+        Device.WriteContent($"Android/{clientVersion}/update_{version}.txt.sig", TestSigningKey.Sign(manifest));
+    }
 
     public void Dispose() => Device.Dispose();
 }

@@ -1,12 +1,10 @@
-using Orvik;
-
-namespace Hotload_Splash_AOT;
+namespace Orvik;
 
 /// <summary>
 /// Client variables as the application package ships them. Unlike <see cref="Vars"/> this never reads a copy
 /// from the resource update's cache, so downloaded files cannot change what it answers.
 /// </summary>
-internal static class PackagedClientConfig
+public static class PackagedClientConfig
 {
     /// <summary>The value of the full key ("Section.key", letter case counts); null when absent or the file is unreadable.</summary>
     public static string? Read(string fullKey)
