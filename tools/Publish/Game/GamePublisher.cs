@@ -1,5 +1,6 @@
 using Tidepool.Engine.Device;
 using Tidepool.Publish.Bundles;
+using Tidepool.Publish.Code;
 using Tidepool.Publish.Tree;
 
 namespace Tidepool.Publish.Game;
@@ -51,6 +52,10 @@ public static class GamePublisher
         {
             AtomicFile.WriteAllText(serverList, serverListText);
             log($"the server list names the game server {gameServer.AbsoluteUri}");
+        }
+        using (var key = SigningKey.LoadOrCreate(options.KeyFolder))
+        {
+            DetachedSignature.Write(serverList, key);
         }
 
         var packagePath = GameOutputLayout.Package(output);

@@ -35,9 +35,12 @@ public sealed class WatchLoopTests : IDisposable
         stop.Cancel();
 
         Assert.Equal(Launcher.Interrupted, await session.WaitAsync(s_patience));
-        // The new boot fetched the changed string table and the manifest, nothing else.
+        // The new boot fetched the changed string table, the manifest and the code images' signatures (they name the
+        // resource version), nothing else.
         var written = CachedFiles().Where(file => !cached.TryGetValue(file.Key, out var before) || before != file.Value).Select(file => file.Key);
-        Assert.Equal(["Strings/enUS/GLOBAL.txt", "update.txt"], written.Order(StringComparer.Ordinal));
+        Assert.Equal(
+            ["Hotload/GameLogic.dll.bytes.sig", "Hotload/Orvik.dll.bytes.sig", "Strings/enUS/GLOBAL.txt", "update.txt"],
+            written.Order(StringComparer.Ordinal));
         var lines = _output.Lines;
         Assert.Single(lines, line => line.StartsWith("content server on", StringComparison.Ordinal) && !line.EndsWith("stopped", StringComparison.Ordinal));
         Assert.Single(lines, line => line == "restarting the client into the new version");

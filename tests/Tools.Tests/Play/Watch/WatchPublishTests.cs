@@ -61,7 +61,10 @@ public sealed class WatchPublishTests : IDisposable
         Assert.True(new WatchPublisher(_options, GameFolder, _log.Add).Publish(burst));
         var before = Tree.ManifestFiles(1);
         var after = Tree.ManifestFiles(2);
-        Assert.Equal(["Strings/enUS/GLOBAL.txt", "Strings/thTH/GLOBAL.txt"], after.Except(before).Select(line => line.Split(';')[0]).Order(StringComparer.Ordinal));
+        // The code images' signatures name the resource version, so they are new in every version.
+        Assert.Equal(
+            ["Hotload/GameLogic.dll.bytes.sig", "Hotload/Orvik.dll.bytes.sig", "Strings/enUS/GLOBAL.txt", "Strings/thTH/GLOBAL.txt"],
+            after.Except(before).Select(line => line.Split(';')[0]).Order(StringComparer.Ordinal));
         Assert.Equal(before.Count, after.Count);
     }
 
