@@ -6,8 +6,8 @@ using Tidepool.Engine.UI;
 namespace GameLogic.Arena;
 
 /// <summary>
-/// Turns the scene into a place to play: a hero made of shapes on the ground, the gesture recogniser, a slime
-/// joystick over the left half of the screen, and the scene's camera following the hero from behind.
+/// Turns the scene into a place to play: a hero made of shapes on the ground with crates to hit, the gesture
+/// recogniser, a slime joystick over the left half of the screen, and the scene's camera following the hero from behind.
 /// </summary>
 public sealed class ArenaSetup : Component
 {
@@ -19,7 +19,7 @@ public sealed class ArenaSetup : Component
 
     protected override void OnStart()
     {
-        var hero = HeroBuilder.Build(Player);
+        var hero = HeroBuilder.Build(Player, CrateBuilder.Build(Player));
         var gestures = Player.CreateObject("Gestures").AddComponent<TouchInput>();
         gestures.enable2FingersGesture = true;
         var follow = FollowCamera(hero.Transform);
@@ -47,6 +47,8 @@ public sealed class ArenaSetup : Component
         }
         // The follow camera turns the camera itself; a fixed look-at target would override it.
         camera.Target = null;
+        // The attack's camera shake looks for the follow camera by this tag.
+        camera.SceneObject.Tag = Tags.MainCamera;
         var follow = camera.SceneObject.AddComponent<ThirdPersonCamera>();
         follow.targetTransform = hero;
         follow.targetOffset = new System.Numerics.Vector3(0, 1, 0);

@@ -11,7 +11,7 @@ public sealed class RecordEvent : KinemoEvent
     public static RecordEvent At(float time, string label, bool critical = false, bool stopByAnimator = false) =>
         new() { normalizedTime = time, label = label, critical = critical, stopByAnimator = stopByAnimator };
 
-    public override void Start(SceneObject caller) => Recorder.Add($"{label}@{caller.Player.Time.UnscaledTime:0.00}:{caller.Name}");
+    public override void Start(SceneObject caller) => Recorder.Add(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{label}@{caller.Player.Time.UnscaledTime:0.00}:{caller.Name}"));
 
     public override void Stop() => Recorder.Add($"stop {label}");
 }

@@ -79,6 +79,35 @@ public sealed class ArenaTests : IDisposable
     }
 
     [Fact]
+    public void An_attack_plays_its_events_hitting_the_crates_in_front_shaking_the_camera_and_spawning_a_spark_that_goes_back_to_its_pool()
+    {
+        Assert.True(Player.RunUntil(() => _device.Messages.Any(m => m.Message.StartsWith("[Arena] hero animator and attack events ready", StringComparison.Ordinal)), 200));
+        var cameraAtRest = Player.Find("Camera")!.Transform.Position;
+        Tap(new(1800, 400));
+
+        var slowest = 1f;
+        var shaken = 0f;
+        SceneObject? spark = null;
+        Assert.True(Player.RunUntil(() =>
+        {
+            slowest = MathF.Min(slowest, Player.Time.TimeScale);
+            shaken = MathF.Max(shaken, Vector3.Distance(cameraAtRest, Player.Find("Camera")!.Transform.Position));
+            spark ??= Player.Find("Spark");
+            return _device.Messages.Any(m => m.Message.StartsWith("[Arena] attack hits", StringComparison.Ordinal));
+        }, 200));
+        Player.RunFrames(60);
+
+        Assert.Equal(["[Arena] attack hits Crate 1", "[Arena] attack hits Crate 2"], _device.Messages.Select(m => m.Message).Where(m => m.StartsWith("[Arena] attack hits", StringComparison.Ordinal)));
+        Assert.InRange(slowest, 0.2f, 0.5f);
+        Assert.Equal(1f, Player.Time.TimeScale);
+        Assert.True(shaken > 0.05f, $"the camera moved {shaken} at most");
+        Assert.NotNull(spark);
+        Assert.False(spark.ActiveSelf, "the spark is back in its pool");
+        Assert.Equal(cameraAtRest, Player.Find("Camera")!.Transform.Position);
+        Assert.DoesNotContain(_device.Messages, m => m.Kind is not LogKind.Log);
+    }
+
+    [Fact]
     public void The_arrow_keys_walk_the_hero_too_ramping_up_and_slowing_down()
     {
         var start = Hero.Position;
