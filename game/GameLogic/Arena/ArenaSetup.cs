@@ -1,5 +1,6 @@
 using Orvik;
 using Tidepool.Engine;
+using Tidepool.Engine.Audio;
 using Tidepool.Engine.Render;
 using Tidepool.Engine.UI;
 
@@ -47,8 +48,12 @@ public sealed class ArenaSetup : Component
         }
         // The follow camera turns the camera itself; a fixed look-at target would override it.
         camera.Target = null;
-        // The attack's camera shake looks for the follow camera by this tag.
+        // The attack's camera shake looks for the follow camera by this tag; the attack's sound is heard from it.
         camera.SceneObject.Tag = Tags.MainCamera;
+        if (camera.SceneObject.GetComponent<AudioListener>() is null)
+        {
+            camera.SceneObject.AddComponent<AudioListener>();
+        }
         var follow = camera.SceneObject.AddComponent<ThirdPersonCamera>();
         follow.targetTransform = hero;
         follow.targetOffset = new System.Numerics.Vector3(0, 1, 0);
