@@ -91,19 +91,28 @@ public sealed class ArenaTests : IDisposable
         var slowest = 1f;
         var shaken = 0f;
         SceneObject? spark = null;
-        Assert.True(Player.RunUntil(() =>
+        void Watch()
         {
             slowest = MathF.Min(slowest, Player.Time.TimeScale);
-            shaken = MathF.Max(shaken, Vector3.Distance(cameraAtRest, Player.Find("Camera")!.Transform.Position));
+            shaken = MathF.Max(shaken, Follow.CurrentShake.Length());
             spark ??= Player.Find("Spark");
+        }
+        Assert.True(Player.RunUntil(() =>
+        {
+            Watch();
             return _device.Messages.Any(m => m.Message.StartsWith("[Arena] attack hits", StringComparison.Ordinal));
         }, 200));
-        Player.RunFrames(60);
+        // The shake draws a new offset every 30 ms for a quarter of a second; watch it to the end.
+        for (var frame = 0; frame < 60; frame++)
+        {
+            Player.RunFrame();
+            Watch();
+        }
 
         Assert.Equal(["[Arena] attack hits Crate 1", "[Arena] attack hits Crate 2"], _device.Messages.Select(m => m.Message).Where(m => m.StartsWith("[Arena] attack hits", StringComparison.Ordinal)));
         Assert.InRange(slowest, 0.2f, 0.5f);
         Assert.Equal(1f, Player.Time.TimeScale);
-        Assert.True(shaken > 0.05f, $"the camera moved {shaken} at most");
+        Assert.True(shaken > 0.1f, $"the camera shook by {shaken} at most");
         Assert.NotNull(spark);
         Assert.False(spark.ActiveSelf, "the spark is back in its pool");
         Assert.Equal(cameraAtRest, Player.Find("Camera")!.Transform.Position);
