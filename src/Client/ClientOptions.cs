@@ -22,6 +22,8 @@ internal sealed record ClientOptions
           --network lan|carrier|none how the device reaches the network (default: lan)
           --permissions grant|deny|ask  how permission requests are answered (default: grant)
           --screenshot FILE          save the device screen as PNG when the client quits
+          --screenshot-on-line TEXT=FILE  save the device screen as PNG at the end of the frame that prints a
+                                     log line starting with TEXT (once; may be given again for other lines)
           --audio-out FILE           also write the sound mix to FILE (16-bit stereo WAV)
           --stepped-time             advance time by a fixed 1/60 s per frame
           --unthrottled              run frames back to back in real time (network time-outs still hold)
@@ -59,6 +61,8 @@ internal sealed record ClientOptions
     public string? ScreenshotPath { get; init; }
 
     public string? AudioOutPath { get; init; }
+
+    public IReadOnlyList<LineScreenshot> LineScreenshots { get; init; } = [];
 
     public bool SteppedTime { get; init; }
 
@@ -108,6 +112,7 @@ internal sealed record ClientOptions
                 "--permissions" => options with { Permissions = ParsePermissions(Value()) },
                 "--screenshot" => options with { ScreenshotPath = FullPath(Value()) },
                 "--audio-out" => options with { AudioOutPath = FullPath(Value()) },
+                "--screenshot-on-line" => options with { LineScreenshots = [.. options.LineScreenshots, LineScreenshot.Parse(Value())] },
                 "--stepped-time" => options with { SteppedTime = true },
                 "--unthrottled" => options with { Unthrottled = true },
                 "--until-scene" => options with { UntilScene = Value() },

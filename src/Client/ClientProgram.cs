@@ -76,6 +76,10 @@ internal static class ClientProgram
         player.Log.EchoesInfo = options.Verbose;
         SceneEntries.Announce(player);
         var limits = new RunLimits(player, options);
+        if (options.LineScreenshots.Count > 0)
+        {
+            _ = new LineScreenshots(player, backend, options.LineScreenshots, errors);
+        }
         if (options.AnswerDialog is { } answers)
         {
             _ = new DialogAnswerer(player, answers);

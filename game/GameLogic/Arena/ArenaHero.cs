@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Orvik;
 using Tidepool.Engine;
+using Tidepool.Engine.Device;
 using Tidepool.Engine.Input;
 using Tidepool.Engine.Render;
 
@@ -9,13 +10,17 @@ namespace GameLogic.Arena;
 
 /// <summary>
 /// The hero on the ground: walks where the joystick points (relative to the camera's view), turns to face its
-/// way, stays inside the arena, and holds an attack state for a moment after a tap.
+/// way, stays inside the arena, and attacks after a tap (or the attack key on desktop builds): the animator plays
+/// the attack with its events, and the body shows the attack state for a moment.
 /// </summary>
 public sealed class ArenaHero : Component
 {
     public const float Speed = 4f;
     public const float ArenaHalfSize = 19f;
     public const float AttackSeconds = 0.5f;
+
+    /// <summary>Attacks on desktop builds, where there is a keyboard.</summary>
+    public const int AttackKey = Keys.J;
 
     /// <summary>Slime joystick drag, in canvas units, that walks at full speed.</summary>
     public const float FullTilt = 120f;
@@ -28,6 +33,8 @@ public sealed class ArenaHero : Component
     private bool _keysWalking;
 
     public ShapeRenderer? Body { get; set; }
+
+    public HeroAttack? Attacks { get; set; }
 
     public JoystickBase? Joystick
     {
@@ -60,6 +67,7 @@ public sealed class ArenaHero : Component
             Body.Color = s_attackColor;
         }
         _attackLeft = AttackSeconds;
+        Attacks?.Attack();
         Player.Log.Info("[Arena] attack");
     }
 
@@ -68,6 +76,10 @@ public sealed class ArenaHero : Component
     protected override void OnUpdate()
     {
         var delta = Player.Time.DeltaTime;
+        if (!IsMobilePlatform && Player.Input.WasKeyPressed(AttackKey))
+        {
+            Attack();
+        }
         if (_attackLeft > 0)
         {
             _attackLeft -= delta;
@@ -77,6 +89,7 @@ public sealed class ArenaHero : Component
             }
         }
         var tilt = _input == Vector2.Zero ? KeyboardTilt() : Joystick?.CapturedFinger == JoystickBase.KeyboardID ? _input : _input / FullTilt;
+        Attacks?.SetSpeed(MathF.Min(tilt.Length(), 1) * Speed);
         if (tilt == Vector2.Zero)
         {
             return;
@@ -96,6 +109,8 @@ public sealed class ArenaHero : Component
     }
 
     protected override void OnDestroy() => Joystick = null;
+
+    private bool IsMobilePlatform => Player.Application.Platform is DevicePlatform.Android or DevicePlatform.IOS;
 
     /// <summary>
     /// The keys' axes while no finger holds the joystick. A phone in a desktop window has a keyboard too, but the

@@ -1,13 +1,14 @@
 using Orvik;
 using Tidepool.Engine;
+using Tidepool.Engine.Audio;
 using Tidepool.Engine.Render;
 using Tidepool.Engine.UI;
 
 namespace GameLogic.Arena;
 
 /// <summary>
-/// Turns the scene into a place to play: a hero made of shapes on the ground, the gesture recogniser, a slime
-/// joystick over the left half of the screen, and the scene's camera following the hero from behind.
+/// Turns the scene into a place to play: a hero made of shapes on the ground with crates to hit, the gesture
+/// recogniser, a slime joystick over the left half of the screen, and the scene's camera following the hero from behind.
 /// </summary>
 public sealed class ArenaSetup : Component
 {
@@ -19,7 +20,7 @@ public sealed class ArenaSetup : Component
 
     protected override void OnStart()
     {
-        var hero = HeroBuilder.Build(Player);
+        var hero = HeroBuilder.Build(Player, CrateBuilder.Build(Player));
         var gestures = Player.CreateObject("Gestures").AddComponent<TouchInput>();
         gestures.enable2FingersGesture = true;
         var follow = FollowCamera(hero.Transform);
@@ -47,6 +48,12 @@ public sealed class ArenaSetup : Component
         }
         // The follow camera turns the camera itself; a fixed look-at target would override it.
         camera.Target = null;
+        // The attack's camera shake looks for the follow camera by this tag; the attack's sound is heard from it.
+        camera.SceneObject.Tag = Tags.MainCamera;
+        if (camera.SceneObject.GetComponent<AudioListener>() is null)
+        {
+            camera.SceneObject.AddComponent<AudioListener>();
+        }
         var follow = camera.SceneObject.AddComponent<ThirdPersonCamera>();
         follow.targetTransform = hero;
         follow.targetOffset = new System.Numerics.Vector3(0, 1, 0);

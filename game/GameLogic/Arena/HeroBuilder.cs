@@ -4,19 +4,28 @@ using Tidepool.Engine.Render;
 
 namespace GameLogic.Arena;
 
-/// <summary>The hero: a body, a head and a nose that shows which way it faces, all built from the player's shapes.</summary>
+/// <summary>
+/// The hero: a body, a head, a nose that shows which way it faces and an arm that swings in the attack, with the
+/// mount "Hand" at its end where the attack's spark appears; all built from the player's shapes.
+/// </summary>
 internal static class HeroBuilder
 {
-    public static ArenaHero Build(Player player)
+    public static ArenaHero Build(Player player, List<SceneObject?> crates)
     {
         var root = player.CreateObject("Hero");
         root.Transform.LocalPosition = new Vector3(0, 0, -4);
         Part(player, root, "Body", PrimitiveShape.Cube, new Vector3(0, 0.55f, 0), new Vector3(0.8f, 1.1f, 0.5f), "#3A7BD5");
         Part(player, root, "Head", PrimitiveShape.Sphere, new Vector3(0, 1.4f, 0), new Vector3(0.6f), "#F2C9A0");
         Part(player, root, "Nose", PrimitiveShape.Cube, new Vector3(0, 1.4f, 0.3f), new Vector3(0.15f), "#E0604A");
+        var arm = player.CreateObject("Arm", root.Transform);
+        arm.Transform.LocalPosition = new Vector3(0.5f, 1.05f, 0);
+        Part(player, arm, "Sleeve", PrimitiveShape.Cube, new Vector3(0, -0.3f, 0), new Vector3(0.18f, 0.6f, 0.18f), "#3A7BD5");
+        player.CreateObject("Hand", arm.Transform).Transform.LocalPosition = new Vector3(0, -0.65f, 0);
         var body = root.Transform.Find("Body")!.SceneObject.GetComponent<ShapeRenderer>()!;
         var hero = root.AddComponent<ArenaHero>();
         hero.Body = body;
+        hero.Attacks = root.AddComponent<HeroAttack>();
+        hero.Attacks.Crates = crates;
         return hero;
     }
 

@@ -35,6 +35,16 @@ public class ClientOptionsTests
             options);
     }
 
+    [Fact]
+    public void Screenshots_on_lines_are_kept_in_order_with_the_file_after_the_last_equals_sign()
+    {
+        var options = ClientOptions.Parse(["--screenshot-on-line", "[Arena] ready=a.png", "--screenshot-on-line", "x = 1=b.png"]);
+
+        Assert.Equal(
+            [new("[Arena] ready", Path.GetFullPath("a.png")), new("x = 1", Path.GetFullPath("b.png"))],
+            options.LineScreenshots.ToArray<Automation.LineScreenshot>());
+    }
+
     [Theory]
     [InlineData("--frames", "--frames needs a value")]
     [InlineData("--frames 0", "--frames needs a whole number above 0, not \"0\"")]
@@ -47,6 +57,8 @@ public class ClientOptionsTests
     [InlineData("--language klingon", "--language: \"klingon\" is not a language: give a locale name such as zhCN, zhTW, enUS, thTH or fr-FR, or a language such as Thai")]
     [InlineData("--profile psp", "Unknown device profile 'psp'; known profiles: android, ios, webgl, windows, mac, editor")]
     [InlineData("--fast", "unknown option --fast (see --help)")]
+    [InlineData("--screenshot-on-line shot.png", "--screenshot-on-line needs TEXT=FILE, not \"shot.png\"")]
+    [InlineData("--screenshot-on-line [Arena]=", "--screenshot-on-line needs TEXT=FILE, not \"[Arena]=\"")]
     public void Bad_arguments_give_a_one_line_reason(string args, string reason)
     {
         var error = Assert.Throws<FormatException>(() => ClientOptions.Parse(args.Split(' ')));

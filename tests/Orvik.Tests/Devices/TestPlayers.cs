@@ -11,7 +11,7 @@ namespace Tidepool.Orvik.Tests.Devices;
 internal static class TestPlayers
 {
     /// <summary>A headless player with its data folders under <paramref name="dataFolder"/>; stepped time unless given.</summary>
-    public static Player Headless(DeviceProfile profile, string dataFolder, ApplicationPackage? package, ITimeSource? time = null) =>
+    public static Player Headless(DeviceProfile profile, string dataFolder, ApplicationPackage? package, ITimeSource? time = null, string? audioOutputFile = null) =>
         new(new PlayerSetup
         {
             Profile = profile,
@@ -19,6 +19,7 @@ internal static class TestPlayers
             Console = TextWriter.Null,
             Folders = DataFolders.Create(profile, dataFolder),
             Package = package,
+            AudioOutputFile = audioOutputFile,
         });
 
     /// <summary>A finger down and up on the middle of the object at <paramref name="path"/> under the canvas, a frame each.</summary>

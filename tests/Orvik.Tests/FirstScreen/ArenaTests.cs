@@ -1,7 +1,9 @@
+using System.Buffers.Binary;
 using System.Globalization;
 using System.Numerics;
 using Orvik;
 using Tidepool.Engine;
+using Tidepool.Engine.Audio;
 using Tidepool.Engine.Input;
 
 namespace Tidepool.Orvik.Tests.FirstScreen;
@@ -9,7 +11,7 @@ namespace Tidepool.Orvik.Tests.FirstScreen;
 /// <summary>The sample game's arena in "Main", played with injected fingers on the phone's 2340 x 1080 screen.</summary>
 public sealed class ArenaTests : IDisposable
 {
-    private readonly FirstScreenDevice _device = new(Locale.enUS, "");
+    private readonly FirstScreenDevice _device = new(Locale.enUS, "", recordAudio: true);
 
     public ArenaTests()
     {
@@ -76,6 +78,61 @@ public sealed class ArenaTests : IDisposable
         Tap(new(400, 400));
         Assert.True(Player.Find("Canvas/Joystick/ClickBlob")!.ActiveSelf);
         Assert.Single(_device.Messages, m => m.Message == "[Arena] attack");
+    }
+
+    [Fact]
+    public void An_attack_plays_its_events_hitting_the_crates_in_front_shaking_the_camera_and_spawning_a_spark_that_goes_back_to_its_pool()
+    {
+        Assert.True(Player.RunUntil(() => _device.Messages.Any(m => m.Message.StartsWith("[Arena] hero animator and attack events ready", StringComparison.Ordinal)), 200));
+        var cameraAtRest = Player.Find("Camera")!.Transform.Position;
+        var tapped = Player.Time.UnscaledTime;
+        Tap(new(1800, 400));
+
+        var slowest = 1f;
+        var shaken = 0f;
+        SceneObject? spark = null;
+        void Watch()
+        {
+            slowest = MathF.Min(slowest, Player.Time.TimeScale);
+            shaken = MathF.Max(shaken, Follow.CurrentShake.Length());
+            spark ??= Player.Find("Spark");
+        }
+        Assert.True(Player.RunUntil(() =>
+        {
+            Watch();
+            return _device.Messages.Any(m => m.Message.StartsWith("[Arena] attack hits", StringComparison.Ordinal));
+        }, 200));
+        // The shake draws a new offset every 30 ms for a quarter of a second; watch it to the end.
+        for (var frame = 0; frame < 60; frame++)
+        {
+            Player.RunFrame();
+            Watch();
+        }
+
+        Assert.Equal(["[Arena] attack hits Crate 1", "[Arena] attack hits Crate 2"], _device.Messages.Select(m => m.Message).Where(m => m.StartsWith("[Arena] attack hits", StringComparison.Ordinal)));
+        Assert.InRange(slowest, 0.2f, 0.5f);
+        Assert.Equal(1f, Player.Time.TimeScale);
+        Assert.True(shaken > 0.1f, $"the camera shook by {shaken} at most");
+        Assert.NotNull(spark);
+        Assert.False(spark.ActiveSelf, "the spark is back in its pool");
+        Assert.Equal(cameraAtRest, Player.Find("Camera")!.Transform.Position);
+        Assert.DoesNotContain(_device.Messages, m => m.Kind is not LogKind.Log);
+
+        // The click is in the mix a little after the tap (at a fifth of the 0.6 s swing), and nothing before it.
+        Player.Quit();
+        var left = LeftChannel(_device.WavPath!);
+        float Loudest(double from, double to) =>
+            left.Skip((int)(from * AudioSystem.SampleRate)).Take((int)((to - from) * AudioSystem.SampleRate)).Select(MathF.Abs).DefaultIfEmpty().Max();
+        Assert.True(Loudest(0, tapped) < 0.001f, "the mix is silent before the attack");
+        Assert.True(Loudest(tapped + 0.08, tapped + 0.3) > 0.2f, $"the click is loud enough: {Loudest(tapped + 0.08, tapped + 0.3)}");
+        Assert.True(Loudest(tapped + 0.5, tapped + 1) < 0.001f, "the click is short");
+    }
+
+    private static float[] LeftChannel(string wav)
+    {
+        var bytes = File.ReadAllBytes(wav);
+        var frames = BinaryPrimitives.ReadInt32LittleEndian(bytes.AsSpan(40)) / 4;
+        return [.. Enumerable.Range(0, frames).Select(i => BinaryPrimitives.ReadInt16LittleEndian(bytes.AsSpan(44 + (i * 4))) / 32767f)];
     }
 
     [Fact]

@@ -28,7 +28,8 @@ internal sealed class FirstScreenDevice : IDisposable
     private readonly ApplicationPackage _package;
 
     /// <param name="clientVariables">Lines appended to the game's client.config.</param>
-    public FirstScreenDevice(Locale locale, string serverList, string clientVariables = "")
+    /// <param name="recordAudio">Whether the mix is written to <see cref="WavPath"/>, as the client's --audio-out does.</param>
+    public FirstScreenDevice(Locale locale, string serverList, string clientVariables = "", bool recordAudio = false)
     {
         FrameworkState.Reset();
         var repository = GameContentBundles.FindRoot();
@@ -40,7 +41,8 @@ internal sealed class FirstScreenDevice : IDisposable
             .Concat(Directory.GetFiles(strings, "*.txt", SearchOption.AllDirectories).Select(file =>
                 KeyValuePair.Create("Strings/" + Path.GetRelativePath(strings, file).Replace('\\', '/'), File.ReadAllBytes(file))));
         _package = TestPackage.Create(Path.Combine(_root, "Tidepool.apk"), assets);
-        Player = TestPlayers.Headless(DeviceProfile.Named("android"), Path.Combine(_root, "data"), _package);
+        WavPath = recordAudio ? Path.Combine(_root, "mix.wav") : null;
+        Player = TestPlayers.Headless(DeviceProfile.Named("android"), Path.Combine(_root, "data"), _package, audioOutputFile: WavPath);
         Player.Log.MessageLogged += message => Messages.Add(message);
         PlatformSettings.RecomputeDeviceSettings();
         FileUtils.IOAdapter = new FileIOAdapter_NotWebGL();
@@ -58,6 +60,9 @@ internal sealed class FirstScreenDevice : IDisposable
     }
 
     public Player Player { get; }
+
+    /// <summary>The WAV file of the mix, complete once the player has quit; null when audio is not recorded.</summary>
+    public string? WavPath { get; }
 
     public Assembly GameCode { get; }
 

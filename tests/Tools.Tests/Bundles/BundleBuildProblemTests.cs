@@ -18,6 +18,10 @@ public sealed class BundleBuildProblemTests : IDisposable
         _folder.Write("src/own-missing.scene", Scene("""{ "asset": "Other/t.txt" }"""));
         _folder.Write("src/to-b.scene", Scene("""{ "asset": "T", "bundle": "b.bundle" }"""));
         _folder.Write("src/to-a.prefab", Scene("""{ "asset": "Scenes/s.scene", "bundle": "a.bundle" }"""));
+        _folder.Write("src/text.events.json", "{ \"stateJson\": \"{}\" }");
+        _folder.Write("src/untyped.events.json", "{ \"stateJson\": { \"states\": [] } }");
+        _folder.Write("src/bare.events.json", "{ \"version\": 1 }");
+        _folder.Write("src/cut.events.json", "{ \"stateJson\": { \"$types\": ");
         _folder.Write("src/plain.mat", """{ "shader": "Sprite/Default", "textures": { "_Main": "nothing" } }""");
     }
 
@@ -44,6 +48,10 @@ public sealed class BundleBuildProblemTests : IDisposable
         { """{ "name": "a.bundle", "assets": { "t.txt": { "source": "src/t.txt", "sprites": { "s": [0, 0, 2, 2] } } } }""", "bundle a.bundle, asset t.txt: t.txt: only textures have sub-assets" },
         { """{ "name": "a.bundle", "assets": { "f.png": { "source": "src/frame.png", "sprites": { "ok": [0, 0, 8, 8], "wide": [4, 0, 5, 8] } } } }""", "bundle a.bundle, asset f.png: the sprite wide [4, 0, 5, 8] does not fit the 8x8 picture" },
         { """{ "name": "a.bundle" }""", "a.bundle needs an object \"assets\"" },
+        { """{ "name": "a.bundle", "assets": { "e.json": "src/text.events.json" } }""", "asset e.json: \"stateJson\" must be an object whose first member is its \"$types\" map" },
+        { """{ "name": "a.bundle", "assets": { "e.json": "src/untyped.events.json" } }""", "asset e.json: \"stateJson\" must be an object whose first member is its \"$types\" map" },
+        { """{ "name": "a.bundle", "assets": { "e.json": "src/bare.events.json" } }""", "asset e.json: event source has no \"stateJson\" object" },
+        { """{ "name": "a.bundle", "assets": { "e.json": "src/cut.events.json" } }""", "asset e.json: not a valid event source: " },
     };
 
     [Theory]

@@ -19,10 +19,10 @@ public sealed class BundlesCommandTests : IDisposable
         Assert.Equal(PublishCommand.Ok, exitCode);
         Assert.Equal("", error.ToString());
         var lines = output.ToString().Split(Environment.NewLine, StringSplitOptions.RemoveEmptyEntries);
-        Assert.Equal("bundling 1/13 fonts.bundle", lines[0]);
-        Assert.Contains("packing 9/9 pack_ui.pack", lines);
+        Assert.Equal("bundling 1/14 fonts.bundle", lines[0]);
+        Assert.Contains("packing 10/10 pack_ui.pack", lines);
         Assert.Equal(
-            $"built 13 bundles for Android into {_out.Combine("bundles/Android")} and 9 asset packs; publish the tree with --resources {_out.Combine("bundles")}",
+            $"built 14 bundles for Android into {_out.Combine("bundles/Android")} and 10 asset packs; publish the tree with --resources {_out.Combine("bundles")}",
             lines[^1]);
     }
 

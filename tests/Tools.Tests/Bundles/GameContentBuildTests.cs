@@ -1,3 +1,5 @@
+using Orvik;
+using Tidepool.Engine.Animation;
 using Tidepool.Engine.Assets;
 using Tidepool.Engine.Device;
 using Tidepool.Engine.UI;
@@ -10,7 +12,7 @@ public sealed class GameContentBuildTests : IDisposable
 {
     private static readonly string[] s_bundles =
     [
-        "fonts.bundle", "texture_dynamic_tidepool.bundle", "atlas_dynamic_ui.bundle", "material_water.bundle", "sounds.bundle",
+        "fonts.bundle", "texture_dynamic_tidepool.bundle", "atlas_dynamic_ui.bundle", "material_water.bundle", "characters.bundle", "sounds.bundle",
         "ui.zhcn", "ui.enus", "ui.bundle", "loading_zhcn.bundle", "loading_enus.bundle", "loading.bundle", "scene_main.velscene",
     ];
 
@@ -91,6 +93,29 @@ public sealed class GameContentBuildTests : IDisposable
     }
 
     [Fact]
+    public void The_heros_readable_event_source_is_published_as_an_event_asset_the_framework_reads_every_event_of()
+    {
+        var result = Build(GameContent.Layout, "a");
+        var bundle = _reader.Open(Path.Combine(result.BundleFolder, "characters.bundle"));
+
+        var asset = KinemoEventAsset.FromData(bundle.LoadAsset<DataAsset>("Characters/hero-events.json"))!;
+
+        Assert.Equal(1, asset.version);
+        Assert.DoesNotContain('\n', asset.stateJson);
+        EngineJson.Init();
+        var states = ObjectJson.Read<KinemoStates>(asset.stateJson, KinemoTypes.Find, Log.KinemoEvent, out var error);
+        Assert.Null(error);
+        var attack = Assert.Single(states!.states);
+        Assert.Equal(Animator.StringToHash("Base Layer.Attack"), attack.stateNameHash);
+        Assert.Equal(
+            [typeof(AudioEvent), typeof(CameraShakeEvent), typeof(HitDetectEvent), typeof(BlueprintEvent), typeof(TimeScaleEvent), typeof(FunctionEvent)],
+            attack.events!.Select(e => e.GetType()));
+        var variables = ObjectJson.Read<Variables>(asset.variableJson, KinemoTypes.Find, Log.KinemoEvent, out error);
+        Assert.Null(error);
+        Assert.Equal(["Crates", "Hits"], variables!.variables.Select(v => v.name));
+    }
+
+    [Fact]
     public void The_scene_Main_loads_from_its_bundle_with_the_assets_of_its_dependencies()
     {
         var result = Build(GameContent.Layout, "a");
@@ -126,7 +151,7 @@ public sealed class GameContentBuildTests : IDisposable
 
         var packs = result.PackFiles.ToDictionary(p => Path.GetFileNameWithoutExtension(p), p => AssetPackIndex.Read(p).EntryNames);
         Assert.Equal(
-            ["pack_Android", "pack_atlas_dynamic", "pack_fonts", "pack_loading", "pack_material", "pack_scene", "pack_sounds", "pack_texture", "pack_ui"],
+            ["pack_Android", "pack_atlas_dynamic", "pack_characters", "pack_fonts", "pack_loading", "pack_material", "pack_scene", "pack_sounds", "pack_texture", "pack_ui"],
             packs.Keys);
         Assert.Equal(["ui.bundle", "ui.enus", "ui.zhcn"], packs["pack_ui"]);
         Assert.Equal(["loading.bundle", "loading_enus.bundle", "loading_zhcn.bundle"], packs["pack_loading"]);

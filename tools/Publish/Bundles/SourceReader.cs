@@ -30,6 +30,10 @@ internal static class SourceReader
             {
                 throw new PublishException($"{where}: {misfit}");
             }
+            if (EventAssetSource.Applies(asset.SourcePath))
+            {
+                bytes = EventAssetSource.ToAsset(bytes, where);
+            }
             IReadOnlyList<AssetReference> references = [];
             if (AssetKinds.HasReferences(asset.Kind))
             {
