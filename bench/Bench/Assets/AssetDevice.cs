@@ -1,11 +1,9 @@
 using System.IO.Compression;
 using Orvik;
 using Orvik_BundleAdapter;
-using Orvik_FileIOAdapter;
 using Tidepool.Engine;
 using Tidepool.Engine.Assets;
 using Tidepool.Engine.Device;
-using Tidepool.Engine.Loop;
 
 namespace Tidepool.Bench.Assets;
 
@@ -22,17 +20,7 @@ internal sealed class AssetDevice : IDisposable
         {
         }
         _package = ApplicationPackage.Open(packagePath);
-        var profile = DeviceProfile.Named("android");
-        Player = new Player(new PlayerSetup
-        {
-            Profile = profile,
-            TimeSource = new SteppedTimeSource(),
-            Console = TextWriter.Null,
-            Folders = DataFolders.Create(profile, Path.Combine(Root, "data")),
-            Package = _package,
-        });
-        PlatformSettings.RecomputeDeviceSettings();
-        FileUtils.IOAdapter = new FileIOAdapter_NotWebGL();
+        Player = FrameworkPlayers.Stepped("android", Root, _package);
         BundleAdapterUtils.InitAdapter(new BenchAdapter(Player, Path.Combine(Root, "package"), opens));
     }
 

@@ -2,11 +2,9 @@ using System.Diagnostics;
 using System.IO.Compression;
 using System.Runtime.CompilerServices;
 using Orvik;
-using Orvik_FileIOAdapter;
 using Tidepool.Bench.Update;
 using Tidepool.Engine;
 using Tidepool.Engine.Device;
-using Tidepool.Engine.Loop;
 using Tidepool.ReportServer.Collector;
 using Task = System.Threading.Tasks.Task;
 
@@ -125,17 +123,7 @@ public static class ErrorFloodBenchmark
 
     private static Player StartPlayer(string root, ApplicationPackage package)
     {
-        var profile = DeviceProfile.Named("android");
-        var player = new Player(new PlayerSetup
-        {
-            Profile = profile,
-            TimeSource = new SteppedTimeSource(),
-            Console = TextWriter.Null,
-            Folders = DataFolders.Create(profile, Path.Combine(root, "data")),
-            Package = package,
-        });
-        PlatformSettings.RecomputeDeviceSettings();
-        FileUtils.IOAdapter = new FileIOAdapter_NotWebGL();
+        var player = FrameworkPlayers.Stepped("android", root, package);
         Vars.RefreshVars();
         return player;
     }

@@ -1,11 +1,8 @@
 using System.Diagnostics;
 using System.Text;
 using Orvik;
-using Orvik_FileIOAdapter;
 using Tidepool.Bench.Update;
 using Tidepool.Engine;
-using Tidepool.Engine.Device;
-using Tidepool.Engine.Loop;
 
 namespace Tidepool.Bench.Strings;
 
@@ -103,18 +100,5 @@ public static class StringsBenchmark
     }
 
     // A desktop device: there the framework reads packaged text through the adapter's streaming reader.
-    private static Player StartPlayer(string root)
-    {
-        var profile = DeviceProfile.Named("windows");
-        var player = new Player(new PlayerSetup
-        {
-            Profile = profile,
-            TimeSource = new SteppedTimeSource(),
-            Console = TextWriter.Null,
-            Folders = DataFolders.Create(profile, Path.Combine(root, "data")),
-        });
-        PlatformSettings.RecomputeDeviceSettings();
-        FileUtils.IOAdapter = new FileIOAdapter_NotWebGL();
-        return player;
-    }
+    private static Player StartPlayer(string root) => FrameworkPlayers.Stepped("windows", root);
 }
