@@ -1,6 +1,7 @@
 using BenchmarkDotNet.Running;
 using Tidepool.Bench;
 using Tidepool.Bench.AnimEvents;
+using Tidepool.Bench.Baseline;
 using Tidepool.Bench.Assets;
 using Tidepool.Bench.Boot;
 using Tidepool.Bench.Crypto;
@@ -15,17 +16,17 @@ using Tidepool.Bench.Update;
 using Tidepool.Bench.Watch;
 
 // Benchmarks report; they never fail the run, so the exit code is 0 either way (64 for an unknown argument).
-// Arguments name the groups to run (frame, update, md5, assets, strings, boot, tweens, touch, errors, glow, animevents, net, watch; all when none is named). --quick measures frames with a
+// Arguments name the groups to run (frame, update, md5, assets, strings, boot, tweens, touch, errors, glow, animevents, net, watch, baseline; all when none is named; baseline needs --against FOLDER, another checkout). --quick measures frames with a
 // stopwatch instead of BenchmarkDotNet and, named alone, runs only the frame group, as it always did.
 if (args is [AssetsBenchmark.ChildFlag, var measurement])
 {
     return AssetsBenchmark.RunChild(measurement);
 }
-string[] groupNames = ["frame", "update", "md5", "assets", "strings", "boot", "tweens", "touch", "errors", "glow", "animevents", "net", "watch"];
+string[] groupNames = ["frame", "update", "md5", "assets", "strings", "boot", "tweens", "touch", "errors", "glow", "animevents", "net", "watch", "baseline"];
 if (args.Contains("--help") || args.Contains("-h"))
 {
     Console.WriteLine("""
-        Usage: dotnet run -c Release --project bench/Bench -- [GROUP ...] [--quick]
+        Usage: dotnet run -c Release --project bench/Bench -- [GROUP ...] [--quick] [--against FOLDER]
         Runs the named groups (all when none is named) and prints each result beside its goal.
           frame    frame loop: empty frames, many objects, routines and waits (BenchmarkDotNet)
           update   resource download: the update manager against curl on a local server (needs curl)
@@ -40,12 +41,14 @@ if (args.Contains("--help") || args.Contains("-h"))
           animevents 200 characters with 20 events each on a looping state beside the same animators without emitters
           net      packets a second and allocation through the game connection, and the echo round trip, beside a bare ClientWebSocket loop
           watch    the launcher's --watch: a saved string or code change to the client's new line, beside a manual re-run
+          baseline warm start and a first run with an update beside another checkout's, alternated (--against FOLDER)
           --quick  frames measured with a stopwatch instead of BenchmarkDotNet; alone, runs only the frame group
         """);
     return 0;
 }
 var quick = args.Contains("--quick");
-var named = args.Where(arg => arg != "--quick").Select(arg => arg.ToLowerInvariant()).ToList();
+var against = args.SkipWhile(arg => arg != BaselineBenchmark.AgainstOption).Skip(1).FirstOrDefault();
+var named = args.Where((arg, i) => arg != "--quick" && arg != BaselineBenchmark.AgainstOption && (i == 0 || args[i - 1] != BaselineBenchmark.AgainstOption)).Select(arg => arg.ToLowerInvariant()).ToList();
 if (named.FirstOrDefault(name => !groupNames.Contains(name)) is { } unknown)
 {
     Console.Error.WriteLine($"unknown benchmark group '{unknown}'; use any of {string.Join(", ", groupNames)}, and --quick (see --help)");
@@ -70,6 +73,7 @@ foreach (var group in groupNames.Where(groups.Contains))
         "animevents" => AnimEventsBenchmark.Run(Console.Out),
         "net" => NetBenchmark.Run(Console.Out),
         "watch" => WatchBenchmark.Run(Console.Out),
+        "baseline" => BaselineBenchmark.Run(Console.Out, against),
         _ => Md5Benchmark.Run(Console.Out),
     });
 }

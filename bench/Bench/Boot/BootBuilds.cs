@@ -8,6 +8,9 @@ internal sealed class BootBuilds(string root)
 {
     private const string MarkerFileName = "Tidepool.slnx";
 
+    /// <summary>The repository's top folder.</summary>
+    public string Root => root;
+
     public string ContentFolder => Path.Combine(root, "game", "content");
 
     public string ClientProject => Path.Combine(root, "src", "Client", "Client.csproj");

@@ -85,7 +85,7 @@ internal sealed class PublishedGame : IDisposable
 
     public void Dispose() => Server.DisposeAsync().AsTask().GetAwaiter().GetResult();
 
-    private static int FreePort()
+    internal static int FreePort()
     {
         var listener = new TcpListener(IPAddress.Loopback, 0);
         listener.Start();
