@@ -56,6 +56,8 @@ public sealed class ContentServerTests : IAsyncLifetime
     [InlineData("outside-file", "404")]
     [InlineData("outside/secret.txt", "404")]
     [InlineData("inside/data_0123abc.bundle", "200 whole file")]
+    [InlineData("inside-file", "200 whole file")]
+    [InlineData("inside-link-to-link", "200 whole file")]
     public async Task A_symbolic_link_is_followed_only_while_its_target_stays_under_the_root(string path, string expected)
     {
         using var elsewhere = new TempFolder();
@@ -63,6 +65,8 @@ public sealed class ContentServerTests : IAsyncLifetime
         File.CreateSymbolicLink(_root.Combine("outside-file"), elsewhere.Combine("secret.txt"));
         Directory.CreateSymbolicLink(_root.Combine("outside"), elsewhere.Path);
         Directory.CreateSymbolicLink(_root.Combine("inside"), _root.Combine("Android/1.0.0"));
+        File.CreateSymbolicLink(_root.Combine("inside-file"), _root.Combine(DataPath));
+        File.CreateSymbolicLink(_root.Combine("inside-link-to-link"), "inside-file");
 
         Assert.Equal(expected, await Observe(path));
     }

@@ -1,6 +1,4 @@
 using System.Net;
-using Microsoft.Extensions.FileProviders;
-using Microsoft.Extensions.FileProviders.Physical;
 
 namespace Tidepool.DevServer.Content;
 
@@ -84,7 +82,7 @@ public sealed class ContentServer : IAsyncDisposable
         app.UseStaticFiles(new StaticFileOptions
         {
             // Serve the tree exactly as published, dot-files included.
-            FileProvider = new PhysicalFileProvider(fullRoot, ExclusionFilters.None),
+            FileProvider = new LinkFollowingFileProvider(fullRoot),
             ServeUnknownFileTypes = true,
             DefaultContentType = "application/octet-stream",
         });
