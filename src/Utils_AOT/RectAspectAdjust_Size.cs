@@ -13,6 +13,7 @@ namespace Utils_AOT;
 /// </summary>
 public class RectAspectAdjust_Size : Component
 {
+    /// <summary>How the content meets the area when their aspects differ.</summary>
     public enum Mode
     {
         /// <summary>Fills the area; the content may stand out over its edges.</summary>

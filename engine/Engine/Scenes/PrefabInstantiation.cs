@@ -1,5 +1,6 @@
 namespace Tidepool.Engine.Scenes;
 
+/// <summary>Makes live objects from prefab documents: a game loads a prefab from a bundle and calls <c>Player.Instantiate(prefab)</c> for each copy.</summary>
 public static class PrefabInstantiation
 {
     /// <summary>

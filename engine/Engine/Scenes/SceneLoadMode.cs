@@ -1,5 +1,6 @@
 namespace Tidepool.Engine.Scenes;
 
+/// <summary>What a scene load does with the scenes already loaded.</summary>
 public enum SceneLoadMode
 {
     /// <summary>Unloads every loaded scene (objects kept across loads survive); the new scene becomes active.</summary>

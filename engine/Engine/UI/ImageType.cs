@@ -1,5 +1,6 @@
 namespace Tidepool.Engine.UI;
 
+/// <summary>How an <see cref="Image"/> covers its rectangle with its sprite.</summary>
 public enum ImageType
 {
     /// <summary>The whole picture stretched over the rectangle.</summary>

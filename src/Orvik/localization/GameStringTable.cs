@@ -88,6 +88,7 @@ public partial class GameStringTable
         public int valueIndex = -1;
     }
 
+    /// <summary>One line of a table: a tag and its text, with escaped blanks and line breaks already decoded.</summary>
     public class Entry
     {
         public string key = "";

@@ -16,6 +16,7 @@ public sealed partial class ClientConnection<PacketType, WebSocketType>
 {
     public const int SIZE_BYTES = 4;
 
+    /// <summary>Where the connection stands; <see cref="ConnectionState.ConnectionFailed"/> follows an attempt whose socket never opened.</summary>
     public enum ConnectionState
     {
         Disconnected = 0,

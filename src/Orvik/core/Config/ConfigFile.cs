@@ -13,6 +13,7 @@ public class ConfigFile
     private readonly List<Line> m_lines = [];
     private string? m_path;
 
+    /// <summary>What a line of the file holds; a full load keeps comments and unreadable lines so that a save writes them back.</summary>
     public enum LineType
     {
         UNKNOWN = 0,

@@ -25,8 +25,10 @@ public partial class LocalOptions
     private string? m_path;
     private bool m_dirty;
 
+    /// <summary>Takes the key and the value out of a line its form's pattern matched; false when the line does not hold them.</summary>
     public delegate bool ParseLineCallback(Regex regex, string line, out string key, out string val);
 
+    /// <summary>How the last load of the file went; after a failure the file is left as it is rather than overwritten.</summary>
     public enum LoadResult
     {
         INVALID = 0,

@@ -8,6 +8,7 @@ public partial class Options
 {
     private static Options? s_instance;
 
+    /// <summary>Told of an option's new value: the value before it, and whether one was stored before.</summary>
     public delegate void ChangedCallback(Option option, object? prevValue, bool existed, object? userData);
 
     public static Options Get() => s_instance ??= new Options();

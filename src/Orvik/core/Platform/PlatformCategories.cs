@@ -12,6 +12,7 @@ public enum PlatformCategory
     ScreenDensity = 4,
 }
 
+/// <summary>The operating systems a <see cref="PlatformDependentValue{T}"/> can hold a setting for.</summary>
 public enum OSCategory
 {
     Windows = 1,
@@ -21,6 +22,7 @@ public enum OSCategory
     WebGL = 5,
 }
 
+/// <summary>The screen sizes a <see cref="PlatformDependentValue{T}"/> can hold a setting for, from the device's screen.</summary>
 public enum ScreenCategory
 {
     Phone = 1,
@@ -29,6 +31,7 @@ public enum ScreenCategory
     PC = 4,
 }
 
+/// <summary>The memory sizes a <see cref="PlatformDependentValue{T}"/> can hold a setting for, from the device's memory.</summary>
 public enum MemoryCategory
 {
     Low = 0,
@@ -36,12 +39,14 @@ public enum MemoryCategory
     High = 2,
 }
 
+/// <summary>The main input of the device (a touch screen or a mouse), for a <see cref="PlatformDependentValue{T}"/>.</summary>
 public enum InputCategory
 {
     Mouse = 0,
     Touch = 1,
 }
 
+/// <summary>The screen densities a <see cref="PlatformDependentValue{T}"/> can hold a setting for.</summary>
 public enum ScreenDensityCategory
 {
     Normal = 0,

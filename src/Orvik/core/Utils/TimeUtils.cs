@@ -31,6 +31,7 @@ public static partial class TimeUtils
         m_monthAgo = "DATETIME_SPLASHSCREEN_MONTH",
     };
 
+    /// <summary>The unit an elapsed time is told in ("3 hours ago", "Yesterday"), as <see cref="GetElapsedTime"/> picks it.</summary>
     public enum ElapsedTimeType
     {
         SECONDS = 0,

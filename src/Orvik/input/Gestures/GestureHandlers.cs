@@ -11,6 +11,7 @@ public delegate void SwipeHandler(int fingerIndex, Vector2 startPosition, Vector
 /// <summary>A two-finger event at the fingers' midpoint.</summary>
 public delegate void Touch2FingersHandler(Vector2 position);
 
+/// <summary>A two-finger swipe: how far the fingers' midpoint travelled, in pixels, and in which direction.</summary>
 public delegate void Swipe2FingersHandler(float swipeLength, SwipeType swipe);
 
 /// <summary>The change of the fingers' distance this frame, in pixels.</summary>

@@ -1,5 +1,6 @@
 namespace Orvik;
 
+/// <summary>The gesture a finger, or a pair of fingers, is taking part in, as the gesture recogniser has classified it so far.</summary>
 public enum GestureType
 {
     None = 0,

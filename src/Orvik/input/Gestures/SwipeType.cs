@@ -1,5 +1,6 @@
 namespace Orvik;
 
+/// <summary>A swipe's direction on the screen; <see cref="Other"/> for one too far from every axis (see <c>swipeTolerance</c>).</summary>
 public enum SwipeType
 {
     None = 0,

@@ -1,5 +1,6 @@
 namespace Orvik;
 
+/// <summary>The axes a joystick reports; an axis left out always reads 0.</summary>
 [Flags]
 public enum ControlMovementDirection
 {
