@@ -29,6 +29,9 @@ public sealed partial class KinemoEventEmitter : Component
     private Animator? m_animator;
     private AnimatorStateInfo[] m_lastLayerState = new AnimatorStateInfo[1];
     private AnimatorStateInfo[] m_nextLayerState = new AnimatorStateInfo[1];
+
+    // Per layer, where its current state (even slots) and its next state (odd slots) got to in their events.
+    private EventCursor[] m_cursors = new EventCursor[2];
     private readonly List<DelayItem> m_delayList = [];
     private readonly Dictionary<int, int> m_indexMap = [];
     private int m_firingIndex;
@@ -142,6 +145,6 @@ public sealed partial class KinemoEventEmitter : Component
             state.Clear();
         }
         m_dataDict.Clear();
-        m_lookupValid = false;
+        ForgetLookups();
     }
 }
