@@ -41,9 +41,7 @@ public static class AnimEventsBenchmark
         using var bare = Scene(animators: false, emitters: false);
         // A game that has played a while has had its loaded objects compacted by the collector: measure that heap, not
         // the one right after loading, where each event's parts lie apart between the reader's temporary objects.
-        GC.Collect();
-        GC.WaitForPendingFinalizers();
-        GC.Collect();
+        GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true, compacting: true);
         Player[] scenes = [withEmitters, animatorsOnly, bare];
         var seconds = new double[scenes.Length];
         var emitterCosts = new List<double>();
