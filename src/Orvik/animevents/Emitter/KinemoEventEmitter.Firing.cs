@@ -146,7 +146,7 @@ public sealed partial class KinemoEventEmitter
         }
     }
 
-    private void SelectIndex(AnimatorStateInfo state) => m_firingIndex = m_indexMap.Count == 0 ? 0 : m_indexMap.GetValueOrDefault(state.ShortNameHash);
+    private void SelectIndex(AnimatorStateInfo state) => m_firingIndex = m_indexMap is null ? 0 : m_indexMap.GetValueOrDefault(state.ShortNameHash);
 
     /// <summary>
     /// Fires the events of a state in the stretch [<paramref name="windowStart"/>, <paramref name="windowEnd"/>) of its

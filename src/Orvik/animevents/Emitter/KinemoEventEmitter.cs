@@ -33,7 +33,8 @@ public sealed partial class KinemoEventEmitter : Component
     // Per layer, where its current state (even slots) and its next state (odd slots) got to in their events.
     private EventCursor[] m_cursors = new EventCursor[2];
     private readonly List<DelayItem> m_delayList = [];
-    private readonly Dictionary<int, int> m_indexMap = [];
+    // Made by the first SetStateIndex: an emitter without variants reads no map in its frames.
+    private Dictionary<int, int>? m_indexMap;
     private int m_firingIndex;
     private int m_firingLayer;
     private float m_fireStateLength;
@@ -79,6 +80,7 @@ public sealed partial class KinemoEventEmitter : Component
         {
             return;
         }
+        m_indexMap ??= [];
         m_indexMap[hash] = index;
     }
 
