@@ -29,10 +29,8 @@ public sealed partial class KinemoEventEmitter : Component
     private Animator? m_animator;
     private AnimatorStateInfo[] m_lastLayerState = new AnimatorStateInfo[1];
     private AnimatorStateInfo[] m_nextLayerState = new AnimatorStateInfo[1];
-
-    // Per layer, where its current state (even slots) and its next state (odd slots) got to in their events.
-    private EventCursor[] m_cursors = new EventCursor[2];
     private readonly List<DelayItem> m_delayList = [];
+
     // Made by the first SetStateIndex: an emitter without variants reads no map in its frames.
     private Dictionary<int, int>? m_indexMap;
     private int m_firingIndex;
@@ -44,6 +42,9 @@ public sealed partial class KinemoEventEmitter : Component
     private int m_lookupKey;
     private bool m_lookupValid;
     private KinemoState? m_lookupState;
+
+    // Per layer, where its current state (even slots) and its next state (odd slots) got to in their events.
+    private EventCursor[] m_cursors = new EventCursor[2];
 
     public List<KinemoState> states
     {
