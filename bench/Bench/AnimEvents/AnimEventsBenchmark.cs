@@ -9,15 +9,15 @@ namespace Tidepool.Bench.AnimEvents;
 /// <summary>
 /// 200 characters whose animators loop a one-second state that moves them, each with an emitter of 20 events on
 /// that state, beside the same scene without emitters and the same objects without animators. The emitters' cost per
-/// frame (with less without) is compared with the animators' own (without less the bare objects); rounds alternate
-/// and the medians are compared.
+/// frame (with less without) is compared with the animators' own (without less the bare objects); rounds alternate,
+/// each scene going first in turn, and the medians are compared.
 /// </summary>
 public static class AnimEventsBenchmark
 {
     private const int Characters = 200;
     private const int EventsPerState = 20;
-    private const int FramesPerRound = 300;
-    private const int MeasuredRounds = 15;
+    private const int FramesPerRound = 150;
+    private const int MeasuredRounds = 31;
     private const double MaxRatio = 2;
     private const string Name = "frame, 200 characters x 20 events on a looping state";
 
@@ -39,24 +39,35 @@ public static class AnimEventsBenchmark
         using var withEmitters = Scene(animators: true, emitters: true);
         using var animatorsOnly = Scene(animators: true, emitters: false);
         using var bare = Scene(animators: false, emitters: false);
+        // A game that has played a while has had its loaded objects compacted by the collector: measure that heap, not
+        // the one right after loading, where each event's parts lie apart between the reader's temporary objects.
+        GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true, compacting: true);
+        Player[] scenes = [withEmitters, animatorsOnly, bare];
+        var seconds = new double[scenes.Length];
         var emitterCosts = new List<double>();
         var animatorCosts = new List<double>();
         long allocated = 0;
         for (var round = 0; round <= MeasuredRounds; round++)
         {
-            var before = GC.GetAllocatedBytesForCurrentThread();
-            var full = FrameSeconds(withEmitters);
-            var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
-            var animated = FrameSeconds(animatorsOnly);
-            var still = FrameSeconds(bare);
+            long bytes = 0;
+            // The scenes take turns at going first, so that none always starts on what the others left in the caches.
+            for (var turn = 0; turn < scenes.Length; turn++)
+            {
+                var scene = (round + turn) % scenes.Length;
+                var before = GC.GetAllocatedBytesForCurrentThread();
+                seconds[scene] = FrameSeconds(scenes[scene]);
+                if (scene == 0)
+                {
+                    bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+                }
+            }
             // The first round warms the code up and is not counted.
             if (round > 0)
             {
-                emitterCosts.Add(full - animated);
-                animatorCosts.Add(animated - still);
+                emitterCosts.Add(seconds[0] - seconds[1]);
+                animatorCosts.Add(seconds[1] - seconds[2]);
                 allocated += bytes;
             }
-            Thread.Sleep(20);
         }
         var expected = (long)Characters * EventsPerState * (MeasuredRounds + 1) * FramesPerRound / 60;
         if (CountEvent.Fired < expected * 9 / 10)

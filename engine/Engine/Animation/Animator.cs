@@ -97,7 +97,16 @@ public sealed partial class Animator : Component
         return (uint)index < (uint)_layers.Length ? _layers[index] : null;
     }
 
+    /// <summary>Binds the controller when it is new; the check alone is what every read of the animator pays.</summary>
     private void EnsureBound()
+    {
+        if (Controller is null || !ReferenceEquals(Controller, _bound))
+        {
+            Bind();
+        }
+    }
+
+    private void Bind()
     {
         if (Controller is null && ControllerAsset is { IsReleased: false } asset)
         {

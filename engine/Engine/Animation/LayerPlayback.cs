@@ -15,6 +15,12 @@ internal sealed class LayerPlayback(string name, PlayingState[] states, PlayingT
     private double _transitionStart;
     private float _transitionDuration;
 
+    // What the last sample showed, and the clock reading it was taken at (NaN once the layer moved since): readers
+    // between two frames get it without working it out again.
+    private double _shownAt = double.NaN;
+    private AnimatorStateInfo _currentShown;
+    private AnimatorStateInfo _nextShown;
+
     public string Name { get; } = name;
 
     public PlayingState[] States { get; } = states;
@@ -30,12 +36,13 @@ internal sealed class LayerPlayback(string name, PlayingState[] states, PlayingT
 
     public int IndexOfHash(int hash) => Array.FindIndex(States, state => state.ShortNameHash == hash || state.FullPathHash == hash);
 
-    public AnimatorStateInfo CurrentInfo(double now) => States[Current].InfoAt(now - _currentEntered);
+    public AnimatorStateInfo CurrentInfo(double now) => now == _shownAt ? _currentShown : States[Current].InfoAt(now - _currentEntered);
 
-    public AnimatorStateInfo NextInfo(double now) => Next < 0 ? default : States[Next].InfoAt(now - _nextEntered);
+    public AnimatorStateInfo NextInfo(double now) => Next < 0 ? default : now == _shownAt ? _nextShown : States[Next].InfoAt(now - _nextEntered);
 
     public void Play(int state, double now, float normalizedTime)
     {
+        _shownAt = double.NaN;
         Current = state;
         Next = -1;
         _currentEntered = now - States[state].SecondsAt(normalizedTime);
@@ -44,6 +51,7 @@ internal sealed class LayerPlayback(string name, PlayingState[] states, PlayingT
     /// <summary>Takes the transitions due between the previous clock reading and <paramref name="now"/>.</summary>
     public void Advance(double previous, double now, AnimatorParameters parameters)
     {
+        _shownAt = double.NaN;
         var since = previous;
         for (var taken = 0; taken < MaxTransitionsPerFrame; taken++)
         {
@@ -70,13 +78,18 @@ internal sealed class LayerPlayback(string name, PlayingState[] states, PlayingT
     public void Sample(double now)
     {
         var current = States[Current];
-        current.Binding?.Sample(current.ClipTimeAt(current.NormalizedAt(now - _currentEntered)), 1f);
+        var normalized = current.NormalizedAt(now - _currentEntered);
+        current.Binding?.Sample(current.ClipTimeAt(normalized), 1f);
+        _currentShown = current.Info(normalized);
         if (Next >= 0)
         {
             var next = States[Next];
             var weight = _transitionDuration <= 0 ? 1f : (float)Math.Clamp((now - _transitionStart) / _transitionDuration, 0, 1);
-            next.Binding?.Sample(next.ClipTimeAt(next.NormalizedAt(now - _nextEntered)), weight);
+            var nextNormalized = next.NormalizedAt(now - _nextEntered);
+            next.Binding?.Sample(next.ClipTimeAt(nextNormalized), weight);
+            _nextShown = next.Info(nextNormalized);
         }
+        _shownAt = now;
     }
 
     private bool TryTakeTransition(double since, double now, AnimatorParameters parameters, out double start)

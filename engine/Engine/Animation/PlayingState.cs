@@ -12,6 +12,7 @@ internal sealed class PlayingState
         Speed = state.Speed;
         Loop = state.Loop;
         Binding = binding;
+        Length = Speed == 0 ? ClipLength : ClipLength / Math.Abs(Speed);
     }
 
     public string Name { get; }
@@ -29,7 +30,7 @@ internal sealed class PlayingState
     public ClipBinding? Binding { get; }
 
     /// <summary>Seconds one cycle takes at the state's speed.</summary>
-    public float Length => Speed == 0 ? ClipLength : ClipLength / Math.Abs(Speed);
+    public float Length { get; }
 
     /// <summary>Normalized time after <paramref name="seconds"/> in the state.</summary>
     public double NormalizedAt(double seconds) => Speed == 0 ? 0 : seconds / Length;
@@ -45,5 +46,8 @@ internal sealed class PlayingState
         return Speed < 0 ? ClipLength - time : time;
     }
 
-    public AnimatorStateInfo InfoAt(double seconds) => new(FullPathHash, ShortNameHash, (float)NormalizedAt(seconds), Length, Loop);
+    public AnimatorStateInfo InfoAt(double seconds) => Info(NormalizedAt(seconds));
+
+    /// <summary>What a layer reports of this state at a normalized time.</summary>
+    public AnimatorStateInfo Info(double normalized) => new(FullPathHash, ShortNameHash, (float)normalized, Length, Loop);
 }

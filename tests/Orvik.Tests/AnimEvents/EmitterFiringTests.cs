@@ -141,6 +141,34 @@ public class EmitterFiringTests
         Assert.Empty(TimesOf("second"));
     }
 
+    [Theory]
+    [InlineData("added", 3, 2)]
+    [InlineData("loaded again", 2, 2)]
+    [InlineData("played back", 4, 0)]
+    public void A_change_made_while_a_looping_state_runs_is_followed_from_the_next_frame(string change, int early, int late)
+    {
+        using var device = new EventsDevice();
+        var emitter = device.AddEmitter([EventsDevice.State("Idle", RecordEvent.At(0.3f, "early"))]);
+        device.Player.RunFrames(30);
+        switch (change)
+        {
+            case "added":
+                emitter.states[0].events!.Add(RecordEvent.At(0.7f, "late"));
+                break;
+            case "loaded again":
+                emitter.dataSource = device.Author([EventsDevice.State("Idle", RecordEvent.At(0.7f, "late"))]);
+                Assert.True(emitter.LoadData(true));
+                break;
+            default:
+                // Back from the middle of the second cycle to before its event, which comes round again.
+                device.Animator.Play("Idle", 0, 1.1f);
+                break;
+        }
+        device.Player.RunFrames(30);
+        Assert.Equal(early, TimesOf("early").Count);
+        Assert.Equal(late, TimesOf("late").Count);
+    }
+
     private sealed class VetoHandler(string? veto = null) : IKinemoEventHandler
     {
         public List<string> Seen { get; } = [];

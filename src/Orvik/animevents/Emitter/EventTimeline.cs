@@ -13,8 +13,8 @@ internal sealed class EventTimeline
 
     public KinemoEvent[] Events => _events;
 
-    /// <summary>The time of the event at a position, read without touching the event.</summary>
-    public float TimeAt(int position) => _times[position];
+    /// <summary>The times of <see cref="Events"/>, read without touching the events.</summary>
+    public float[] Times => _times;
 
     public void Refresh(List<KinemoEvent> events)
     {

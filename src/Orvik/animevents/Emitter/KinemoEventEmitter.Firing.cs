@@ -22,6 +22,7 @@ public sealed partial class KinemoEventEmitter
             {
                 Array.Resize(ref m_lastLayerState, layers);
                 Array.Resize(ref m_nextLayerState, layers);
+                Array.Resize(ref m_cursors, layers * 2);
             }
             for (var layer = 0; layer < layers; layer++)
             {
@@ -39,6 +40,7 @@ public sealed partial class KinemoEventEmitter
 
     private void CurrentStateStep(int layer)
     {
+        ref var cursor = ref m_cursors[layer * 2];
         var cur = m_animator!.GetCurrentStateInfo(layer);
         var last = m_lastLayerState[layer];
         var c = (int)last.NormalizedTime;
@@ -53,12 +55,12 @@ public sealed partial class KinemoEventEmitter
             {
                 if (c != d)
                 {
-                    FireEvents(cur.FullPathHash, start, END_OF_CLIP, false);
-                    FireEvents(cur.FullPathHash, 0, end, false);
+                    FireEvents(cur.FullPathHash, start, END_OF_CLIP, false, ref cursor);
+                    FireEvents(cur.FullPathHash, 0, end, false, ref cursor);
                 }
                 else
                 {
-                    FireEvents(cur.FullPathHash, start, end, false);
+                    FireEvents(cur.FullPathHash, start, end, false, ref cursor);
                 }
             }
             else
@@ -69,14 +71,14 @@ public sealed partial class KinemoEventEmitter
                 {
                     if (l != m)
                     {
-                        FireEvents(cur.FullPathHash, l, m, false);
+                        FireEvents(cur.FullPathHash, l, m, false, ref cursor);
                     }
                 }
                 else if (c == 0 && d >= 1)
                 {
                     m_fireStateLength = last.Length;
                     SelectIndex(last);
-                    FireEvents(last.FullPathHash, l, END_OF_CLIP, false);
+                    FireEvents(last.FullPathHash, l, END_OF_CLIP, false, ref cursor);
                 }
             }
         }
@@ -86,20 +88,20 @@ public sealed partial class KinemoEventEmitter
             {
                 m_fireStateLength = last.Length;
                 SelectIndex(last);
-                FireEvents(last.FullPathHash, start, END_OF_CLIP, true);
+                FireEvents(last.FullPathHash, start, END_OF_CLIP, true, ref cursor);
             }
             if (m_nextLayerState[layer].FullPathHash == cur.FullPathHash)
             {
                 m_firingStateName = null;
                 m_fireStateLength = cur.Length;
-                FireEvents(cur.FullPathHash, m_nextLayerState[layer].NormalizedTime, end, false);
+                FireEvents(cur.FullPathHash, m_nextLayerState[layer].NormalizedTime, end, false, ref cursor);
             }
             else
             {
                 LeaveState(last);
                 m_fireStateLength = cur.Length;
                 SelectIndex(cur);
-                FireEvents(cur.FullPathHash, 0, end, false);
+                FireEvents(cur.FullPathHash, 0, end, false, ref cursor);
             }
             m_nextLayerState[layer] = cur;
         }
@@ -113,17 +115,18 @@ public sealed partial class KinemoEventEmitter
             return;
         }
         var next = m_animator.GetNextStateInfo(layer);
+        ref var cursor = ref m_cursors[(layer * 2) + 1];
         m_fireStateLength = next.Length;
         if (m_nextLayerState[layer].FullPathHash == next.FullPathHash)
         {
             SelectIndex(next);
-            FireEvents(next.FullPathHash, m_nextLayerState[layer].NormalizedTime, next.NormalizedTime, false);
+            FireEvents(next.FullPathHash, m_nextLayerState[layer].NormalizedTime, next.NormalizedTime, false, ref cursor);
         }
         else
         {
             LeaveState(m_lastLayerState[layer]);
             SelectIndex(next);
-            FireEvents(next.FullPathHash, 0, next.NormalizedTime, false);
+            FireEvents(next.FullPathHash, 0, next.NormalizedTime, false, ref cursor);
         }
         m_nextLayerState[layer] = next;
     }
@@ -143,11 +146,34 @@ public sealed partial class KinemoEventEmitter
         }
     }
 
-    private void SelectIndex(AnimatorStateInfo state) => m_firingIndex = m_indexMap.Count == 0 ? 0 : m_indexMap.GetValueOrDefault(state.ShortNameHash);
+    private void SelectIndex(AnimatorStateInfo state) => m_firingIndex = m_indexMap is null ? 0 : m_indexMap.GetValueOrDefault(state.ShortNameHash);
 
-    private void FireEvents(int fullPathHash, float windowStart, float windowEnd, bool onlyCritical)
+    /// <summary>
+    /// Fires the events of a state in the stretch [<paramref name="windowStart"/>, <paramref name="windowEnd"/>) of its
+    /// normalized time. <paramref name="cursor"/> is where the caller's layer got to in that state: a stretch that
+    /// carries on from it looks only at the events from there on, and at none when the next one is not yet due.
+    /// </summary>
+    private void FireEvents(int fullPathHash, float windowStart, float windowEnd, bool onlyCritical, ref EventCursor cursor)
     {
-        if (Lookup(KinemoState.KeyOf(fullPathHash, m_firingIndex)) is not { events: not null } state)
+        var key = KinemoState.KeyOf(fullPathHash, m_firingIndex);
+        if (!onlyCritical && m_firingIndex <= 0 && (m_handler is null || m_firingStateName is not null)
+            && cursor.Continuing(key, windowStart, windowEnd) is { } continuing)
+        {
+            if (!ReferenceEquals(m_firingStateName, continuing.name))
+            {
+                m_firingStateName = continuing.name;
+            }
+            var next = cursor.Next;
+            if (cursor.NextTime < windowEnd)
+            {
+                m_firingState = continuing;
+                next = FireUntil(cursor.Events, cursor.Times, next, windowEnd, false);
+                m_firingState = null;
+            }
+            cursor.MoveTo(windowEnd, next);
+            return;
+        }
+        if (Lookup(key) is not { events: not null } state)
         {
             return;
         }
@@ -162,22 +188,22 @@ public sealed partial class KinemoEventEmitter
         m_firingState = state;
         var timeline = state.Timeline;
         var events = timeline.Events;
+        var times = timeline.Times;
         if (m_firingIndex <= 0)
         {
+            if (!onlyCritical)
+            {
+                // Set before the events run, as they may load the data again or change the list.
+                cursor.Set(key, state, timeline, windowEnd);
+            }
             // In time order: the events inside the window fire; with a window reaching past the clip's end, the events
             // placed after the end (and not inside the window) wait on the delay list.
-            for (var i = timeline.FirstAtOrAfter(windowStart); i < events.Length && timeline.TimeAt(i) < windowEnd; i++)
-            {
-                if (Fires(events[i], onlyCritical))
-                {
-                    FireEvent(events[i]);
-                }
-            }
+            FireUntil(events, times, timeline.FirstAtOrAfter(windowStart), windowEnd, onlyCritical);
             if (windowEnd > 1)
             {
                 for (var i = timeline.FirstAtOrAfter(MathF.BitIncrement(1f)); i < events.Length; i++)
                 {
-                    var time = timeline.TimeAt(i);
+                    var time = times[i];
                     if ((time < windowStart || time >= windowEnd) && Fires(events[i], onlyCritical))
                     {
                         AddDelayEvent(state, events[i], 1);
@@ -199,6 +225,19 @@ public sealed partial class KinemoEventEmitter
         m_firingState = null;
     }
 
+    /// <summary>Fires the events in time order from a position on while their time is before the end; gives where it stopped.</summary>
+    private int FireUntil(KinemoEvent[] events, float[] times, int position, float end, bool onlyCritical)
+    {
+        for (; position < events.Length && times[position] < end; position++)
+        {
+            if (Fires(events[position], onlyCritical))
+            {
+                FireEvent(events[position]);
+            }
+        }
+        return position;
+    }
+
     /// <summary>The state of a key; the last answer is kept, as a layer asks for the same state frame after frame.</summary>
     private KinemoState? Lookup(int key)
     {
@@ -209,6 +248,13 @@ public sealed partial class KinemoEventEmitter
             m_lookupValid = true;
         }
         return m_lookupState;
+    }
+
+    /// <summary>Drops what was remembered of the states, for data loaded again or gone.</summary>
+    private void ForgetLookups()
+    {
+        m_lookupValid = false;
+        Array.Clear(m_cursors);
     }
 
     private static bool Fires(KinemoEvent evt, bool onlyCritical) => evt.isEnable && (!onlyCritical || evt.critical);
@@ -233,6 +279,10 @@ public sealed partial class KinemoEventEmitter
 
     private void RunDelayedEvents()
     {
+        if (m_delayList.Count == 0)
+        {
+            return;
+        }
         var delta = Player.Time.DeltaTime;
         for (var i = 0; i < m_delayList.Count;)
         {

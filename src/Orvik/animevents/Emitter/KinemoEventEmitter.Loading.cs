@@ -12,7 +12,7 @@ public sealed partial class KinemoEventEmitter
             m_states.Clear();
             m_variables.Clear();
             m_dataDict.Clear();
-            m_lookupValid = false;
+            ForgetLookups();
             return false;
         }
         if (!force && m_states.Count > 0)
@@ -43,7 +43,7 @@ public sealed partial class KinemoEventEmitter
         }
         AppendExtensionData();
         m_dataDict.Clear();
-        m_lookupValid = false;
+        ForgetLookups();
         foreach (var state in m_states.states)
         {
             if (m_dataDict.TryGetValue(state.stateNameHash, out var known))

@@ -30,7 +30,9 @@ public sealed partial class KinemoEventEmitter : Component
     private AnimatorStateInfo[] m_lastLayerState = new AnimatorStateInfo[1];
     private AnimatorStateInfo[] m_nextLayerState = new AnimatorStateInfo[1];
     private readonly List<DelayItem> m_delayList = [];
-    private readonly Dictionary<int, int> m_indexMap = [];
+
+    // Made by the first SetStateIndex: an emitter without variants reads no map in its frames.
+    private Dictionary<int, int>? m_indexMap;
     private int m_firingIndex;
     private int m_firingLayer;
     private float m_fireStateLength;
@@ -40,6 +42,9 @@ public sealed partial class KinemoEventEmitter : Component
     private int m_lookupKey;
     private bool m_lookupValid;
     private KinemoState? m_lookupState;
+
+    // Per layer, where its current state (even slots) and its next state (odd slots) got to in their events.
+    private EventCursor[] m_cursors = new EventCursor[2];
 
     public List<KinemoState> states
     {
@@ -76,6 +81,7 @@ public sealed partial class KinemoEventEmitter : Component
         {
             return;
         }
+        m_indexMap ??= [];
         m_indexMap[hash] = index;
     }
 
@@ -142,6 +148,6 @@ public sealed partial class KinemoEventEmitter : Component
             state.Clear();
         }
         m_dataDict.Clear();
-        m_lookupValid = false;
+        ForgetLookups();
     }
 }
