@@ -67,6 +67,8 @@ public sealed class LanguageChoice : Component
         {
             return;
         }
+        // Written now, so the choice holds even when the game does not end with a normal quit.
+        Player.Preferences.Save();
         LanguagesSetting.SetLocale();
         LanguagesSetting.SetLocaleVariants();
         ReloadStrings();

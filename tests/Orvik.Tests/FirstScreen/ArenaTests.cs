@@ -8,14 +8,14 @@ using Tidepool.Engine.Input;
 
 namespace Tidepool.Orvik.Tests.FirstScreen;
 
-/// <summary>The sample game's arena in "Main", played with injected fingers on the phone's 2340 x 1080 screen.</summary>
+/// <summary>The sample game's arena, entered from the lobby's Play button and played with injected fingers on the phone's 2340 x 1080 screen.</summary>
 public sealed class ArenaTests : IDisposable
 {
     private readonly FirstScreenDevice _device = new(Locale.enUS, "", recordAudio: true);
 
     public ArenaTests()
     {
-        _device.EnterMain();
+        _device.EnterArena();
         Player.RunFrames(2);
     }
 
