@@ -23,6 +23,9 @@ internal sealed class ScreenScene(GameMode mode, string level) : Scene
         AssetLoaderEx.LoadLevel(level, false, Loaded);
     }
 
+    // Said just before the loading screen covers this screen.
+    public override void PreUnload() => Player.Current?.Log.Info($"[Flow] {mode} closes");
+
     // A loaded level stays cached for good; the mode lets go of it, so the next visit loads it afresh.
     public override void OnDestroy() => AssetLoaderEx.UnloadLevel(level);
 
