@@ -6,7 +6,8 @@ namespace GameLogic.Flow;
 
 /// <summary>
 /// Sets the game's modes up when the boot first enters the lobby: one screen per mode with the scene manager, the
-/// sound manager, and the loading screen for the switches. Later entries of the lobby find them in place.
+/// sound manager, and the loading screen for the switches. Later entries of the lobby find them in place. Each
+/// entry plays the game's music, which goes on over every screen (the same music is not started again).
 /// </summary>
 public sealed class GameFlow : Component
 {
@@ -16,13 +17,20 @@ public sealed class GameFlow : Component
 
     private static bool s_started;
 
+    public AudioBase? Music { get; set; }
+
     protected override void OnStart()
     {
-        if (s_started)
+        if (!s_started)
         {
-            return;
+            s_started = true;
+            SetUp();
         }
-        s_started = true;
+        SoundManager.Get()?.PlaySound(Music);
+    }
+
+    private void SetUp()
+    {
         SceneMgr.RegisterSecne(new ScreenScene(GameMode.Lobby, LobbyLevel));
         SceneMgr.RegisterSecne(new ScreenScene(GameMode.Arena, ArenaLevel));
         SceneMgr.RegisterSecne(new ScreenScene(GameMode.Results, ResultsLevel));

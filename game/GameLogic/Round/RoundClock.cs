@@ -1,5 +1,6 @@
 using System.Globalization;
 using GameLogic.Flow;
+using Orvik;
 using Tidepool.Engine;
 using Tidepool.Engine.UI;
 
@@ -36,6 +37,8 @@ public sealed class RoundClock : Component
         ScreenTexts.EnsureLoaded();
         RoundScore.Begin();
         SoundVolumes.Apply();
+        // The round is played to its own sounds: the lobby's music stops until the lobby shows again.
+        SoundManager.Get()?.m_BGM?.Stop();
         ScreenTexts.Show(LeaveCaption, LEAVE_TAG);
         LeaveButton?.Clicked.AddListener(Leave);
         ShowTimeLeft();

@@ -108,7 +108,10 @@ public sealed class GameFlowTests : IDisposable
         Assert.Equal(["MUSIC_VOLUME=0.4", "SOUND_VOLUME=1"], options);
         var sounds = SoundManager.Get()!;
         Assert.Equal((1f, 0.4f), (sounds.m_FXSetting!.volume, sounds.m_BGMSetting!.volume));
-        Assert.Equal(0.4f, sounds.m_BGM!.Volume, 0.001f);
+        // The lobby's music plays on the music source, at the music volume.
+        Assert.True(sounds.m_BGM!.IsPlaying);
+        Assert.Equal("Sounds/lobby-music.wav", sounds.m_BGM.Clip!.Name);
+        Assert.Equal(0.4f, sounds.m_BGM.Volume, 0.001f);
     }
 
     private bool LoadingScreenShown() => Player.Find("LoadingScreen/Loading/Shade") is { ActiveInHierarchy: true };
