@@ -51,10 +51,10 @@ public sealed class GameContentBuildTests : IDisposable
             Assert.Equal(BundleManifest.HashOf(File.ReadAllBytes(Path.Combine(result.BundleFolder, bundle))), manifest.ContentHash(bundle));
         }
 
-        Assert.Equal(["fonts.bundle", "ui.bundle", "texture_dynamic_tidepool.bundle"], manifest.DirectDependencies("scene_main.velscene"));
+        Assert.Equal(["sounds.bundle", "fonts.bundle", "ui.bundle", "texture_dynamic_tidepool.bundle"], manifest.DirectDependencies("scene_main.velscene"));
         Assert.Equal(["atlas_dynamic_ui.bundle", "fonts.bundle"], manifest.DirectDependencies("ui.zhcn"));
         Assert.Equal(
-            ["fonts.bundle", "ui.bundle", "texture_dynamic_tidepool.bundle", "atlas_dynamic_ui.bundle"],
+            ["sounds.bundle", "fonts.bundle", "ui.bundle", "texture_dynamic_tidepool.bundle", "atlas_dynamic_ui.bundle"],
             manifest.AllDependencies("scene_main.velscene"));
         Assert.Equal(["texture_dynamic_tidepool.bundle"], manifest.DirectDependencies("material_water.bundle"));
         Assert.Empty(manifest.AllDependencies("loading_zhcn.bundle"));
@@ -90,7 +90,7 @@ public sealed class GameContentBuildTests : IDisposable
         Assert.Equal("Tidepool", _reader.Open(Path.Combine(result.BundleFolder, "ui.enus")).LoadAsset<string>("title").Trim());
         var fonts = _reader.Open(Path.Combine(result.BundleFolder, "fonts.bundle"));
         Assert.All(fonts.Entries, entry => Assert.Equal(AssetKind.Font, entry.Kind));
-        Assert.Equal(AssetKind.Audio, Assert.Single(_reader.Open(Path.Combine(result.BundleFolder, "sounds.bundle")).Entries).Kind);
+        Assert.All(_reader.Open(Path.Combine(result.BundleFolder, "sounds.bundle")).Entries, entry => Assert.Equal(AssetKind.Audio, entry.Kind));
     }
 
     [Fact]
@@ -200,7 +200,7 @@ public sealed class GameContentBuildTests : IDisposable
         Assert.Equal($"scene_main_{manifest.ContentHash(scene)}.velscene", scene);
         Assert.Matches("^ui_[0-9a-f]{32}\\.zhcn$", manifest.BundlesWithVariant[0]);
         Assert.All(manifest.AllDependencies(scene), d => Assert.Contains(d, manifest.AllBundles));
-        Assert.Equal(4, manifest.AllDependencies(scene).Count);
+        Assert.Equal(5, manifest.AllDependencies(scene).Count);
         Assert.Equal("scene_main.velscene", _reader.Open(Path.Combine(result.BundleFolder, scene)).Name);
     }
 
