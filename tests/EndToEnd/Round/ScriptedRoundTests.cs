@@ -37,7 +37,7 @@ public sealed class ScriptedRoundTests : IAsyncLifetime
             ["Startup", "Main", "Arena", "Results", "Main"],
             output.Where(l => l.StartsWith(Entered, StringComparison.Ordinal)).Select(l => l[Entered.Length..].Split(' ')[0]));
         Assert.Equal(
-            ["[Flow] to Lobby", "[Flow] to Arena", "[Flow] to Results", "[Flow] to Lobby"],
+            ["[Flow] to Lobby", "[Flow] to Arena", "[Flow] Lobby closes", "[Flow] to Results", "[Flow] Arena closes", "[Flow] to Lobby", "[Flow] Results closes"],
             output.Where(l => l.StartsWith("[Flow] ", StringComparison.Ordinal)));
         Assert.Contains("[Arena] attack", output);
         Assert.Contains(output, l => l.StartsWith("[Net] online: ", StringComparison.Ordinal));

@@ -37,9 +37,12 @@ public sealed partial class TwoPlayersWindowTests : IAsyncLifetime
         _server.Frozen = true;
         foreach (var client in new[] { first, second })
         {
-            var window = XWindow.OfProcess(client.ProcessId);
-            Click(window, GameButtons.TopRight);
+            Click(XWindow.OfProcess(client.ProcessId), GameButtons.TopRight);
             client.WaitForLine(line => line.StartsWith("[Results] ", StringComparison.Ordinal), "the results");
+        }
+        foreach (var client in new[] { first, second })
+        {
+            var window = XWindow.OfProcess(client.ProcessId);
             Click(window, GameButtons.Lobby);
             client.WaitForLine(line => line.StartsWith("[Scene] Profile Scene Load 0", StringComparison.Ordinal), "the lobby again", times: 2);
             Click(window, GameButtons.TopRight);

@@ -1,7 +1,9 @@
+using System.Numerics;
 using GameInit_AOT;
 using Orvik;
 using Tidepool.Engine;
 using Tidepool.Engine.Device;
+using Tidepool.Engine.Input;
 
 namespace Tidepool.Orvik.Tests.FirstScreen;
 
@@ -112,6 +114,42 @@ public sealed class GameFlowTests : IDisposable
         Assert.True(sounds.m_BGM!.IsPlaying);
         Assert.Equal("Sounds/lobby-music.wav", sounds.m_BGM.Clip!.Name);
         Assert.Equal(0.4f, sounds.m_BGM.Volume, 0.001f);
+    }
+
+    [Theory]
+    [InlineData("Main")]
+    [InlineData("Arena")]
+    [InlineData("Results")]
+    public void On_every_screen_errors_go_to_the_reporter_and_a_two_finger_hold_opens_the_console(string screen)
+    {
+        _device.EnterMain();
+        if (screen != "Main")
+        {
+            _device.Tap("Canvas/Play");
+            _device.RunUntilShown("Arena");
+        }
+        if (screen == "Results")
+        {
+            _device.Tap("Canvas/Leave");
+            _device.RunUntilShown("Results");
+        }
+        Assert.NotNull(ErrorReporter.Get());
+        Assert.True(SceneConsole.Get()!.IsHidden);
+
+        // Three and a half seconds of two fingers held still, at 60 frames a second.
+        Vector2 first = new(100, 100), second = new(300, 100);
+        Player.Input.InjectTouch(new Touch(0, TouchPhase.Began, first, Vector2.Zero, 0, 1));
+        Player.Input.InjectTouch(new Touch(1, TouchPhase.Began, second, Vector2.Zero, 0, 1));
+        for (var frame = 0; frame < 210; frame++)
+        {
+            Player.RunFrame();
+            Player.Input.InjectTouch(new Touch(0, TouchPhase.Stationary, first, Vector2.Zero, 0, 1));
+            Player.Input.InjectTouch(new Touch(1, TouchPhase.Stationary, second, Vector2.Zero, 0, 1));
+        }
+        Player.RunFrame();
+
+        Assert.False(SceneConsole.Get()!.IsHidden);
+        Assert.Contains(SceneConsole.Get()!.Messages, message => message.StartsWith("[Flow] to ", StringComparison.Ordinal));
     }
 
     private bool LoadingScreenShown() => Player.Find("LoadingScreen/Loading/Shade") is { ActiveInHierarchy: true };
