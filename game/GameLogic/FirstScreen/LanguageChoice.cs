@@ -23,7 +23,7 @@ public sealed class LanguageChoice : Component
     private static readonly (string Category, string Probe)[] s_tables =
         [(GameStrings.GlobalName, MainScreen.TITLE_TAG), ("UPDATE", "UPDATE_LOADING")];
 
-    private readonly List<Action> m_listeners = [];
+    private readonly List<(Button Button, Action Listener)> m_listeners = [];
 
     public Text? Heading { get; set; }
 
@@ -48,16 +48,16 @@ public sealed class LanguageChoice : Component
             }
             Action listener = () => Choose(language);
             button.Clicked.AddListener(listener);
-            m_listeners.Add(listener);
+            m_listeners.Add((button, listener));
         }
         ShowTexts();
     }
 
     protected override void OnDestroy()
     {
-        for (var i = 0; i < m_listeners.Count; i++)
+        foreach (var (button, listener) in m_listeners)
         {
-            Buttons[i].Clicked.RemoveListener(m_listeners[i]);
+            button.Clicked.RemoveListener(listener);
         }
     }
 
@@ -67,8 +67,6 @@ public sealed class LanguageChoice : Component
         {
             return;
         }
-        // Written now, so the choice holds even when the game does not end with a normal quit.
-        Player.Preferences.Save();
         LanguagesSetting.SetLocale();
         LanguagesSetting.SetLocaleVariants();
         ReloadStrings();
