@@ -35,6 +35,8 @@ internal sealed record ClientOptions
                                      EVENT=confirm|cancel,... for those events only (e.g. DOWNLOAD_APK=confirm)
           --reload-on-input          end the run with code 75 when a line "reload" comes on standard input
                                      (the launcher's --watch sends it after publishing a new version)
+          --script NAME              for the game, which reads it from the command line: the sample game
+                                     plays NAME without a person (round: Play, attacks, Leave, Lobby, Quit)
           --check-options            only check these options: exit 0, or 64 with the reason
           --help                     show this text
         Relative paths are taken from the folder the client was started in.
@@ -79,6 +81,9 @@ internal sealed record ClientOptions
     /// <summary>A "reload" line on standard input ends the run with <see cref="ExitCodes.Reload"/>.</summary>
     public bool ReloadOnInput { get; init; }
 
+    /// <summary>A script the game plays by itself; the game reads it from the process's command line.</summary>
+    public string? Script { get; init; }
+
     public bool ShowHelp { get; init; }
 
     /// <summary>Only read the options, for a launcher that checks them before it starts anything.</summary>
@@ -119,6 +124,7 @@ internal sealed record ClientOptions
                 "--verbose" => options with { Verbose = true },
                 "--answer-dialog" => options with { AnswerDialog = DialogAnswers.Parse(Value()) },
                 "--reload-on-input" => options with { ReloadOnInput = true },
+                "--script" => options with { Script = Value() },
                 "--help" or "-h" => options with { ShowHelp = true },
                 "--check-options" => options with { CheckOnly = true },
                 _ => throw new FormatException($"unknown option {name} (see --help)"),

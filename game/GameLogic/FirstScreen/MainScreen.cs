@@ -1,3 +1,4 @@
+using GameLogic.Flow;
 using Hotload_Splash_AOT;
 using Orvik;
 using Tidepool.Engine;
@@ -6,18 +7,24 @@ using Tidepool.Engine.UI;
 namespace GameLogic.FirstScreen;
 
 /// <summary>
-/// The first screen of "Main": the game's title in the current language, the servers the boot received, and a
-/// button that quits. Texts whose tags no string table has keep what the scene gave them.
+/// The lobby, the screen of "Main": the game's title in the current language, the servers the boot received, a
+/// button that starts a round in the arena and one that quits. Texts whose tags no string table has keep what the
+/// scene gave them; all of them are shown again when the player picks another language.
 /// </summary>
 public sealed class MainScreen : Component
 {
     public const string TITLE_TAG = "GLOBAL_GAME_TITLE";
     public const string SERVER_LIST_TAG = "GLOBAL_SERVER_LIST";
+    public const string PLAY_TAG = "GLOBAL_PLAY";
     public const string QUIT_TAG = "GLOBAL_QUIT";
 
     public Text? Title { get; set; }
 
     public Text? ServerList { get; set; }
+
+    public Button? PlayButton { get; set; }
+
+    public Text? PlayCaption { get; set; }
 
     public Button? QuitButton { get; set; }
 
@@ -25,24 +32,40 @@ public sealed class MainScreen : Component
 
     protected override void OnStart()
     {
-        if (!GameStrings.HasKey(TITLE_TAG))
-        {
-            GameStrings.LoadCategory(GameStrings.GlobalName);
-        }
-        ShowString(Title, TITLE_TAG);
+        ScreenTexts.EnsureLoaded();
+        ShowTexts();
+        PlayButton?.Clicked.AddListener(Play);
+        QuitButton?.Clicked.AddListener(Quit);
+    }
+
+    protected override void OnDestroy()
+    {
+        PlayButton?.Clicked.RemoveListener(Play);
+        QuitButton?.Clicked.RemoveListener(Quit);
+    }
+
+    // Sent by the language choice once the string tables are those of the new language.
+    private void OnLanguageChanged() => ShowTexts();
+
+    private void ShowTexts()
+    {
+        ScreenTexts.Show(Title, TITLE_TAG);
         // The edit-to-play loop (the launcher's --watch) waits for this line to see a new version on screen.
         Log.Scene.Info("{0}: title \"{1}\"", nameof(MainScreen), Title?.Value ?? "");
-        ShowString(QuitCaption, QUIT_TAG);
+        ScreenTexts.Show(PlayCaption, PLAY_TAG);
+        ScreenTexts.Show(QuitCaption, QUIT_TAG);
         if (ServerList is not null)
         {
             var heading = GameStrings.HasKey(SERVER_LIST_TAG) ? GameStrings.Get(SERVER_LIST_TAG) : "";
             ServerList.Value = ServerListText.Describe(heading, Hotload_Splash.m_CacheServerList);
         }
-        QuitButton?.Clicked.AddListener(Quit);
-        SceneObject.AddComponent<Debugging.DebugActions>();
     }
 
-    protected override void OnDestroy() => QuitButton?.Clicked.RemoveListener(Quit);
+    private void Play()
+    {
+        Log.System.Info("{0}: play pressed", nameof(MainScreen));
+        GameFlow.Go(GameMode.Arena);
+    }
 
     private void Quit()
     {
@@ -54,14 +77,6 @@ public sealed class MainScreen : Component
         else
         {
             Player.Application.Quit();
-        }
-    }
-
-    private static void ShowString(Text? text, string tag)
-    {
-        if (text is not null && GameStrings.HasKey(tag))
-        {
-            text.Value = GameStrings.Get(tag);
         }
     }
 }

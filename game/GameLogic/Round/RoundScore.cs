@@ -10,10 +10,16 @@ public sealed class RoundScore
 
     public int ItemsPicked { get; private set; }
 
+    /// <summary>How long the round lasted, in seconds; 0 until it is over.</summary>
+    public float Seconds { get; private set; }
+
     /// <summary>Starts counting a new round from zero.</summary>
     public static void Begin() => Current = new RoundScore();
 
     public void CrateBroken() => CratesBroken++;
 
     public void ItemPicked() => ItemsPicked++;
+
+    /// <summary>Ends the round after <paramref name="seconds"/> of play.</summary>
+    public void Finish(float seconds) => Seconds = seconds;
 }

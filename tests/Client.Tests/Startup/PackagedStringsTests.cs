@@ -36,12 +36,32 @@ public sealed partial class PackagedStringsTests : IDisposable
         ["UPDATE_TO_APPSTORE"] = "",
     };
 
-    private static readonly string[] s_globalTags =
-    [
-        "DATETIME_SPLASHSCREEN_DAY", "DATETIME_SPLASHSCREEN_DAYS", "DATETIME_SPLASHSCREEN_HOURS", "DATETIME_SPLASHSCREEN_MINUTES",
-        "DATETIME_SPLASHSCREEN_MONTH", "DATETIME_SPLASHSCREEN_SECONDS", "DATETIME_SPLASHSCREEN_WEEKS",
-        "GLOBAL_GAME_TITLE", "GLOBAL_LANGUAGE", "GLOBAL_QUIT", "GLOBAL_SERVER_LIST", "GLOBAL_TAP_TO_START",
-    ];
+    private static readonly Dictionary<string, string> s_globalTags = new()
+    {
+        ["DATETIME_SPLASHSCREEN_DAY"] = "",
+        ["DATETIME_SPLASHSCREEN_DAYS"] = "0",
+        ["DATETIME_SPLASHSCREEN_HOURS"] = "0",
+        ["DATETIME_SPLASHSCREEN_MINUTES"] = "0",
+        ["DATETIME_SPLASHSCREEN_MONTH"] = "",
+        ["DATETIME_SPLASHSCREEN_SECONDS"] = "0",
+        ["DATETIME_SPLASHSCREEN_WEEKS"] = "0",
+        ["GLOBAL_GAME_TITLE"] = "",
+        ["GLOBAL_LANGUAGE"] = "",
+        ["GLOBAL_LEAVE"] = "",
+        ["GLOBAL_LOBBY"] = "",
+        ["GLOBAL_MUSIC"] = "",
+        ["GLOBAL_PLAY"] = "",
+        ["GLOBAL_PLAY_AGAIN"] = "",
+        ["GLOBAL_QUIT"] = "",
+        ["GLOBAL_RESULTS_CRATES"] = "0",
+        ["GLOBAL_RESULTS_ITEMS"] = "0",
+        ["GLOBAL_RESULTS_TIME"] = "0",
+        ["GLOBAL_RESULTS_TITLE"] = "",
+        ["GLOBAL_ROUND_TIME_LEFT"] = "0",
+        ["GLOBAL_SERVER_LIST"] = "",
+        ["GLOBAL_SOUND"] = "",
+        ["GLOBAL_TAP_TO_START"] = "",
+    };
 
     private readonly string _root = Directory.CreateTempSubdirectory("client-strings-").FullName;
     private readonly ApplicationPackage _package = ApplicationPackage.Open(Path.Combine(AppContext.BaseDirectory, ClientProgram.PackageFileName));
@@ -62,17 +82,17 @@ public sealed partial class PackagedStringsTests : IDisposable
     public void Every_offered_language_has_every_tag_with_its_placeholders(Locale locale)
     {
         using var player = StartPlayer(SystemLanguage.English);
-        var update = new GameStringTable();
-        Assert.True(update.Load("UPDATE", locale));
-        Assert.Equal(s_updateTags.Keys.Order(), update.GetAll().Keys.Order());
-        foreach (var (tag, placeholders) in s_updateTags)
+        foreach (var (category, tags) in new[] { ("UPDATE", s_updateTags), (GameStrings.GlobalName, s_globalTags) })
         {
-            var used = Placeholder().Matches(update.Get(tag)!).Select(m => m.Groups[1].Value).Distinct().Order();
-            Assert.True(placeholders == string.Concat(used), $"{tag} in {locale} uses the placeholders {string.Concat(used)}");
+            var table = new GameStringTable();
+            Assert.True(table.Load(category, locale));
+            Assert.Equal(tags.Keys.Order(), table.GetAll().Keys.Order());
+            foreach (var (tag, placeholders) in tags)
+            {
+                var used = Placeholder().Matches(table.Get(tag)!).Select(m => m.Groups[1].Value).Distinct().Order();
+                Assert.True(placeholders == string.Concat(used), $"{tag} in {locale} uses the placeholders {string.Concat(used)}");
+            }
         }
-        var global = new GameStringTable();
-        Assert.True(global.Load(GameStrings.GlobalName, locale));
-        Assert.Equal(s_globalTags, global.GetAll().Keys.Order());
     }
 
     [Fact]

@@ -86,11 +86,11 @@ internal sealed class ClientRun : IDisposable
         return _process.ExitCode;
     }
 
-    /// <summary>Waits until a line of standard output fulfils <paramref name="condition"/>.</summary>
-    public void WaitForLine(Func<string, bool> condition, string what)
+    /// <summary>Waits until <paramref name="times"/> lines of standard output fulfil <paramref name="condition"/>.</summary>
+    public void WaitForLine(Func<string, bool> condition, string what, int times = 1)
     {
         var clock = Stopwatch.StartNew();
-        while (!Output.Any(condition))
+        while (Output.Count(condition) < times)
         {
             if (_process.HasExited || clock.Elapsed > Patience)
             {

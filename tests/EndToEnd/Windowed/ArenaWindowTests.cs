@@ -10,10 +10,6 @@ namespace Tidepool.EndToEnd.Windowed;
 [Collection(WindowCollection.Name)]
 public sealed class ArenaWindowTests : IDisposable
 {
-    // The default profile's landscape phone.
-    private const int DeviceWidth = 2340;
-    private const int DeviceHeight = 1080;
-
     // A tenth of a second of the mix's 44.1 kHz.
     private const int AudioGap = 4410;
 
@@ -25,8 +21,8 @@ public sealed class ArenaWindowTests : IDisposable
         Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "No display for a window: run windowed tests under xvfb-run.");
         Skip.IfNot(Xdotool.IsInstalled(), "xdotool is not installed (.ci/run installs it).");
         using var run = ClientRun.Windowed(_game.PackagePath, _game.NewDataFolder(), "--network", "lan", "--timeout", "120");
+        var window = EnterArena(run);
         run.WaitForLine(l => l.StartsWith("[Arena] ready", StringComparison.Ordinal), "the arena's start");
-        var window = Xdotool.ForProcess(run.ProcessId, DeviceWidth, DeviceHeight);
 
         // A drag to the right on the left half: the joystick engages and the hero walks.
         var (from, to) = (new Vector2(500, 700), new Vector2(800, 700));
@@ -69,10 +65,11 @@ public sealed class ArenaWindowTests : IDisposable
         using var run = ClientRun.Windowed(_game.PackagePath, _game.NewDataFolder(), "--network", "lan", "--timeout", "120", "--audio-out", mix,
             "--screenshot-on-line", "[Arena] hero animator and attack events ready=" + before,
             "--screenshot-on-line", "[Arena] attack hits=" + during);
+        var window = EnterArena(run);
         run.WaitForLine(l => l.StartsWith("[Arena] hero animator and attack events ready", StringComparison.Ordinal), "the hero's attack events loading");
         WaitFor(() => File.Exists(before), "the screenshot before the attack", run);
 
-        Xdotool.ForProcess(run.ProcessId, DeviceWidth, DeviceHeight).MoveTo(new Vector2(1800, 300));
+        window.MoveTo(new Vector2(1800, 300));
         Xdotool.Click();
         run.WaitForLine(l => l == "[Arena] attack hits Crate 2", "the second crate hit");
         WaitFor(() => File.Exists(during), "the screenshot during the attack", run);
@@ -83,6 +80,16 @@ public sealed class ArenaWindowTests : IDisposable
         Assert.True(shaken.ShareDifferentFrom(still) > 0.01, $"only {shaken.ShareDifferentFrom(still):P1} of the picture changed");
         Assert.True(Sparks(shaken) > Sparks(still) + 100, $"spark pixels: {Sparks(still)} before, {Sparks(shaken)} during");
         Assert.Equal(1, Bursts(mix));
+    }
+
+    // Play in the lobby, once it has shown: the arena follows.
+    private static Xdotool EnterArena(ClientRun run)
+    {
+        run.WaitForLine(l => l.StartsWith("[Scene] MainScreen: title", StringComparison.Ordinal), "the lobby");
+        var window = Xdotool.ForProcess(run.ProcessId, GameButtons.DeviceWidth, GameButtons.DeviceHeight);
+        window.MoveTo(GameButtons.Play);
+        Xdotool.Click();
+        return window;
     }
 
     // The spark's pale yellow, lit or not; nothing else in the arena comes near it.

@@ -8,15 +8,19 @@ using Tidepool.Engine.Input;
 
 namespace Tidepool.Orvik.Tests.FirstScreen;
 
-/// <summary>The sample game's arena in "Main", played with injected fingers on the phone's 2340 x 1080 screen.</summary>
+/// <summary>The sample game's arena, entered from the lobby's Play button and played with injected fingers on the phone's 2340 x 1080 screen.</summary>
 public sealed class ArenaTests : IDisposable
 {
     private readonly FirstScreenDevice _device = new(Locale.enUS, "", recordAudio: true);
 
+    // The mix before it holds the lobby's music.
+    private readonly double _arenaEntered;
+
     public ArenaTests()
     {
-        _device.EnterMain();
+        _device.EnterArena();
         Player.RunFrames(2);
+        _arenaEntered = Player.Time.UnscaledTime;
     }
 
     private Player Player => _device.Player;
@@ -118,12 +122,12 @@ public sealed class ArenaTests : IDisposable
         Assert.Equal(cameraAtRest, Player.Find("Camera")!.Transform.Position);
         Assert.DoesNotContain(_device.Messages, m => m.Kind is not LogKind.Log);
 
-        // The click is in the mix a little after the tap (at a fifth of the 0.6 s swing), and nothing before it.
+        // The click is in the mix a little after the tap (at a fifth of the 0.6 s swing), and nothing before it in the arena.
         Player.Quit();
         var left = LeftChannel(_device.WavPath!);
         float Loudest(double from, double to) =>
             left.Skip((int)(from * AudioSystem.SampleRate)).Take((int)((to - from) * AudioSystem.SampleRate)).Select(MathF.Abs).DefaultIfEmpty().Max();
-        Assert.True(Loudest(0, tapped) < 0.001f, "the mix is silent before the attack");
+        Assert.True(Loudest(_arenaEntered, tapped) < 0.001f, "the mix is silent before the attack");
         Assert.True(Loudest(tapped + 0.08, tapped + 0.3) > 0.2f, $"the click is loud enough: {Loudest(tapped + 0.08, tapped + 0.3)}");
         Assert.True(Loudest(tapped + 0.5, tapped + 1) < 0.001f, "the click is short");
     }

@@ -34,7 +34,7 @@ internal sealed class FirstScreenDevice : IDisposable
         FrameworkState.Reset();
         var repository = GameContentBundles.FindRoot();
         var content = Path.Combine(repository, "game", "content");
-        var strings = Path.Combine(content, "Strings");
+        var strings = StringsFolder = Path.Combine(content, "Strings");
         var assets = new[] { Log.CONFIG_FILE_NAME, "client.config" }
             .Select(config => KeyValuePair.Create(config, File.ReadAllText(Path.Combine(content, config)) + (config == "client.config" ? clientVariables : "")))
             .Select(config => KeyValuePair.Create(config.Key, TestPackage.Utf8(config.Value)))
@@ -47,6 +47,7 @@ internal sealed class FirstScreenDevice : IDisposable
         PlatformSettings.RecomputeDeviceSettings();
         FileUtils.IOAdapter = new FileIOAdapter_NotWebGL();
         Log.Reload();
+        Vars.RefreshVars();
         LocaleManager.SetLocale(locale);
         Hotload_Splash.m_CacheServerList = serverList;
 
@@ -66,6 +67,9 @@ internal sealed class FirstScreenDevice : IDisposable
 
     public Assembly GameCode { get; }
 
+    /// <summary>The game's string tables, one folder per language.</summary>
+    public string StringsFolder { get; }
+
     public List<LogMessage> Messages { get; } = [];
 
     /// <summary>Loads "Main" as the boot does and runs until its components have started.</summary>
@@ -75,6 +79,23 @@ internal sealed class FirstScreenDevice : IDisposable
         Assert.True(
             Player.RunUntil(() => Player.Scenes.Active.Name == "Main" && AssetBundleManager.loadingOperations.Count == 0, MaxFrames),
             "Main never loaded");
+        Player.RunFrame();
+    }
+
+    /// <summary>Enters "Main", the lobby, and taps Play: runs until the arena is loaded and its components have started.</summary>
+    public void EnterArena()
+    {
+        EnterMain();
+        Tap("Canvas/Play");
+        RunUntilShown("Arena");
+    }
+
+    /// <summary>Runs until the scene manager reports the scene of that name loaded, and one frame more for its starts.</summary>
+    public void RunUntilShown(string scene)
+    {
+        Assert.True(
+            Player.RunUntil(() => Player.Scenes.Active.Name == scene && SceneMgr.IsSceneLoaded() && !SceneMgr.IsTransitioning(), MaxFrames),
+            $"{scene} was never shown");
         Player.RunFrame();
     }
 

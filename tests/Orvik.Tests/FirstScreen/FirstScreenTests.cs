@@ -1,6 +1,5 @@
 using Orvik;
 using Tidepool.Engine;
-using Tidepool.Engine.Render;
 
 namespace Tidepool.Orvik.Tests.FirstScreen;
 
@@ -10,9 +9,9 @@ public sealed class FirstScreenTests
         """[{ "id": 1, "name": "Local", "address": "ws://127.0.0.1:9100/" }, { "id": 2, "name": "珊瑚 Reef", "address": "ws://10.0.0.2:9100/" }]""";
 
     [Theory]
-    [InlineData(Locale.zhCN, "潮汐池", "服务器列表", "退出游戏")]
-    [InlineData(Locale.enUS, "Tidepool", "Servers", "Quit")]
-    public void Main_shows_the_title_server_names_and_quit_caption_in_the_current_language(Locale locale, string title, string servers, string quit)
+    [InlineData(Locale.zhCN, "潮汐池", "服务器列表", "开始游戏", "退出游戏")]
+    [InlineData(Locale.enUS, "Tidepool", "Servers", "Play", "Quit")]
+    public void Main_is_the_lobby_with_the_title_server_names_and_button_captions_in_the_current_language(Locale locale, string title, string servers, string play, string quit)
     {
         using var device = new FirstScreenDevice(locale, TwoServers);
 
@@ -22,16 +21,26 @@ public sealed class FirstScreenTests
         Assert.Same(device.GameCode, screen.GetType().Assembly);
         Assert.Equal(title, device.TextOf("Canvas/Title"));
         Assert.Equal($"{servers}\nLocal\n珊瑚 Reef", device.TextOf("Canvas/Servers/Text"));
+        Assert.Equal(play, device.TextOf("Canvas/Play/Text"));
         Assert.Equal(quit, device.TextOf("Canvas/Quit/Text"));
-        Assert.DoesNotContain(device.Messages, m => m.Kind is LogKind.Error or LogKind.Exception);
-        // The ground, the rock, three crates and the arena's hero (body, head, nose and arm) under one camera.
-        Assert.Single(device.Player.Rendering.Cameras);
-        Assert.Equal(
-            [
-                PrimitiveShape.Plane, PrimitiveShape.Cube, PrimitiveShape.Cube, PrimitiveShape.Cube, PrimitiveShape.Cube,
-                PrimitiveShape.Cube, PrimitiveShape.Sphere, PrimitiveShape.Cube, PrimitiveShape.Cube,
-            ],
-            device.Player.Rendering.Renderers.OfType<ShapeRenderer>().Select(s => s.Shape));
+        Assert.DoesNotContain(device.Messages, m => m.Kind is LogKind.Error or LogKind.Exception or LogKind.Warning);
+        // The lobby is the scene manager's first mode, taken over from the boot's load without loading it again.
+        Assert.Equal(0, SceneMgr.GetMode());
+        Assert.True(SceneMgr.IsSceneLoaded());
+        Assert.Single(device.Player.Scenes.Loaded, scene => scene.Name == "Main");
+        Assert.Empty(device.Player.Rendering.Cameras);
+    }
+
+    [Fact]
+    public void The_lobby_reads_out_the_frames_per_second()
+    {
+        using var device = new FirstScreenDevice(Locale.enUS, TwoServers);
+        device.EnterMain();
+
+        device.Player.RunFrames(60);
+
+        // Stepped time: 60 frames a second.
+        Assert.Equal("FPS 60.0", device.TextOf("Canvas/FPS"));
     }
 
     [Theory]

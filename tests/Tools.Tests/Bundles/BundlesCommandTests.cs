@@ -19,10 +19,10 @@ public sealed class BundlesCommandTests : IDisposable
         Assert.Equal(PublishCommand.Ok, exitCode);
         Assert.Equal("", error.ToString());
         var lines = output.ToString().Split(Environment.NewLine, StringSplitOptions.RemoveEmptyEntries);
-        Assert.Equal("bundling 1/14 fonts.bundle", lines[0]);
-        Assert.Contains("packing 10/10 pack_ui.pack", lines);
+        Assert.Equal("bundling 1/17 fonts.bundle", lines[0]);
+        Assert.Contains("packing 11/11 pack_ui.pack", lines);
         Assert.Equal(
-            $"built 14 bundles for Android into {_out.Combine("bundles/Android")} and 10 asset packs; publish the tree with --resources {_out.Combine("bundles")}",
+            $"built 17 bundles for Android into {_out.Combine("bundles/Android")} and 11 asset packs; publish the tree with --resources {_out.Combine("bundles")}",
             lines[^1]);
     }
 

@@ -13,7 +13,8 @@ public sealed class GameContentBuildTests : IDisposable
     private static readonly string[] s_bundles =
     [
         "fonts.bundle", "texture_dynamic_tidepool.bundle", "atlas_dynamic_ui.bundle", "material_water.bundle", "characters.bundle", "sounds.bundle",
-        "ui.zhcn", "ui.enus", "ui.bundle", "loading_zhcn.bundle", "loading_enus.bundle", "loading.bundle", "scene_main.velscene",
+        "ui.zhcn", "ui.enus", "ui.bundle", "loading_zhcn.bundle", "loading_enus.bundle", "loading.bundle", "prefab_loading.bundle",
+        "scene_main.velscene", "scene_arena.velscene", "scene_results.velscene",
     ];
 
     private readonly TempFolder _out = new();
@@ -50,10 +51,10 @@ public sealed class GameContentBuildTests : IDisposable
             Assert.Equal(BundleManifest.HashOf(File.ReadAllBytes(Path.Combine(result.BundleFolder, bundle))), manifest.ContentHash(bundle));
         }
 
-        Assert.Equal(["fonts.bundle", "ui.bundle", "texture_dynamic_tidepool.bundle"], manifest.DirectDependencies("scene_main.velscene"));
+        Assert.Equal(["sounds.bundle", "fonts.bundle", "ui.bundle", "texture_dynamic_tidepool.bundle"], manifest.DirectDependencies("scene_main.velscene"));
         Assert.Equal(["atlas_dynamic_ui.bundle", "fonts.bundle"], manifest.DirectDependencies("ui.zhcn"));
         Assert.Equal(
-            ["fonts.bundle", "ui.bundle", "texture_dynamic_tidepool.bundle", "atlas_dynamic_ui.bundle"],
+            ["sounds.bundle", "fonts.bundle", "ui.bundle", "texture_dynamic_tidepool.bundle", "atlas_dynamic_ui.bundle"],
             manifest.AllDependencies("scene_main.velscene"));
         Assert.Equal(["texture_dynamic_tidepool.bundle"], manifest.DirectDependencies("material_water.bundle"));
         Assert.Empty(manifest.AllDependencies("loading_zhcn.bundle"));
@@ -89,7 +90,7 @@ public sealed class GameContentBuildTests : IDisposable
         Assert.Equal("Tidepool", _reader.Open(Path.Combine(result.BundleFolder, "ui.enus")).LoadAsset<string>("title").Trim());
         var fonts = _reader.Open(Path.Combine(result.BundleFolder, "fonts.bundle"));
         Assert.All(fonts.Entries, entry => Assert.Equal(AssetKind.Font, entry.Kind));
-        Assert.Equal(AssetKind.Audio, Assert.Single(_reader.Open(Path.Combine(result.BundleFolder, "sounds.bundle")).Entries).Kind);
+        Assert.All(_reader.Open(Path.Combine(result.BundleFolder, "sounds.bundle")).Entries, entry => Assert.Equal(AssetKind.Audio, entry.Kind));
     }
 
     [Fact]
@@ -128,20 +129,18 @@ public sealed class GameContentBuildTests : IDisposable
 
         var scene = _reader.LoadScene(bundle.GetSceneSource("Main"));
 
-        Assert.Equal(["Camera", "Ground", "Rock", "Arena", "Canvas"], scene.Roots.Select(root => root.Name));
+        Assert.Equal(["Listener", "Flow", "Canvas"], scene.Roots.Select(root => root.Name));
         var canvas = scene.Roots.Single(root => root.Name == "Canvas");
         var title = canvas.Transform.Find("Title")!.SceneObject.GetComponent<Text>()!;
         Assert.Equal("Tidepool", title.Value.Trim());
         Assert.NotNull(title.Font);
-        Assert.Equal("wave", canvas.GetComponentInChildren<Image>()!.Sprite!.Name);
-        // The game's own components come with its code package, which this process never loads.
+        Assert.Equal("wave", canvas.Transform.Find("Wave")!.SceneObject.GetComponent<Image>()!.Sprite!.Name);
+        // The game's own components come with its code package and the read-out with the client's UI components,
+        // neither of which this process loads.
+        Assert.All(_reader.Problems, problem => Assert.Matches(@"^Scenes/Main\.scene: object "".+"" \(id \d+\): component (\S+) skipped: no component type named \1 in the loaded code$", problem));
         Assert.Equal(
-            [
-                "Scenes/Main.scene: object \"Arena\" (id 30): component GameLogic.Arena.ArenaSetup skipped: no component type named GameLogic.Arena.ArenaSetup in the loaded code",
-                "Scenes/Main.scene: object \"Canvas\" (id 100): component GameLogic.FirstScreen.MainScreen skipped: no component type named GameLogic.FirstScreen.MainScreen in the loaded code",
-                "Scenes/Main.scene: object \"Canvas\" (id 100): component GameLogic.Online.OnlinePanel skipped: no component type named GameLogic.Online.OnlinePanel in the loaded code",
-            ],
-            _reader.Problems);
+            ["GameLogic.Flow.GameFlow", "GameLogic.FirstScreen.MainScreen", "GameLogic.FirstScreen.LanguageChoice", "GameLogic.FirstScreen.VolumeChoice", "GameLogic.Debugging.DebugActions", "Utils_AOT.ShowFPS"],
+            _reader.Problems.Select(problem => problem.Split(' ')[^5]));
     }
 
     [Fact]
@@ -151,11 +150,11 @@ public sealed class GameContentBuildTests : IDisposable
 
         var packs = result.PackFiles.ToDictionary(p => Path.GetFileNameWithoutExtension(p), p => AssetPackIndex.Read(p).EntryNames);
         Assert.Equal(
-            ["pack_Android", "pack_atlas_dynamic", "pack_characters", "pack_fonts", "pack_loading", "pack_material", "pack_scene", "pack_sounds", "pack_texture", "pack_ui"],
+            ["pack_Android", "pack_atlas_dynamic", "pack_characters", "pack_fonts", "pack_loading", "pack_material", "pack_prefab", "pack_scene", "pack_sounds", "pack_texture", "pack_ui"],
             packs.Keys);
         Assert.Equal(["ui.bundle", "ui.enus", "ui.zhcn"], packs["pack_ui"]);
         Assert.Equal(["loading.bundle", "loading_enus.bundle", "loading_zhcn.bundle"], packs["pack_loading"]);
-        Assert.Equal(["scene_main.velscene"], packs["pack_scene"]);
+        Assert.Equal(["scene_arena.velscene", "scene_main.velscene", "scene_results.velscene"], packs["pack_scene"]);
         Assert.Equal(["Android"], packs["pack_Android"]);
         foreach (var bundle in result.Bundles)
         {
@@ -201,7 +200,7 @@ public sealed class GameContentBuildTests : IDisposable
         Assert.Equal($"scene_main_{manifest.ContentHash(scene)}.velscene", scene);
         Assert.Matches("^ui_[0-9a-f]{32}\\.zhcn$", manifest.BundlesWithVariant[0]);
         Assert.All(manifest.AllDependencies(scene), d => Assert.Contains(d, manifest.AllBundles));
-        Assert.Equal(4, manifest.AllDependencies(scene).Count);
+        Assert.Equal(5, manifest.AllDependencies(scene).Count);
         Assert.Equal("scene_main.velscene", _reader.Open(Path.Combine(result.BundleFolder, scene)).Name);
     }
 
