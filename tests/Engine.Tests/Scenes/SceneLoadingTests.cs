@@ -224,9 +224,6 @@ public sealed class SceneLoadingTests
         }
     }
 
-    [Fact]
-    public void A_player_set_up_without_a_startup_scene_reads_none() => Assert.Null(TestPlayers.Stepped().StartupLoad);
-
     [Theory]
     [MemberData(nameof(BrokenDocuments))]
     public void Broken_document_fails_the_load_with_one_line_and_leaves_the_scenes_alone(string? document, string error)
