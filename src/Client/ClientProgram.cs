@@ -60,8 +60,6 @@ internal static class ClientProgram
         {
             throw new StartupException("no display for the window; run with --headless, or under Xvfb (xvfb-run -a)");
         }
-        // The player reads the start-up scene as it is made, and the scene's component types live in this code.
-        ShippedCode.Load();
         IBackend backend = options.Headless ? new HeadlessBackend() : new RaylibBackend(ClientWindow.Options(package, folders, console));
         using var player = OpenPlayer(new PlayerSetup
         {
@@ -74,7 +72,6 @@ internal static class ClientProgram
             Console = console,
             WindowTitle = package.Info.ProductName,
             AudioOutputFile = options.AudioOutPath is { } audioOut ? Path.GetFullPath(audioOut) : null,
-            StartupScene = StartupScenePath,
         });
         player.Log.EchoesInfo = options.Verbose;
         SceneEntries.Announce(player);
@@ -88,8 +85,9 @@ internal static class ClientProgram
             _ = new DialogAnswerer(player, answers);
         }
         var reload = options.ReloadOnInput ? ReloadRequests.Listen(Console.In) : null;
+        ShippedCode.Load();
         EndStartupAfterTheStartupScene(player);
-        var startup = player.StartupLoad!;
+        var startup = player.Scenes.LoadFromPackageAsync(StartupScenePath, SceneLoadMode.Single);
         // The first frame draws the splash: it makes the start-up scene once its document is read.
         startup.WaitUntilRead(StartupReadPatience);
         player.Run(() =>

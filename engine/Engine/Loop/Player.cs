@@ -24,10 +24,6 @@ public sealed partial class Player : IDisposable
     {
         setup ??= new PlayerSetup();
         Setup = setup;
-        Package = setup.Package;
-        Scenes = new SceneList(this);
-        // Read on a worker while the rest of the player, the window above all, is made.
-        StartupLoad = setup.StartupScene is { } startupScene ? Scenes.LoadFromPackageAsync(startupScene) : null;
         TargetFrameRate = setup.TargetFrameRate;
         Backend = setup.Backend ?? new HeadlessBackend();
         Log = new DebugLog(setup.Console ?? System.Console.Out);
@@ -35,8 +31,10 @@ public sealed partial class Player : IDisposable
         Input = new InputState(Time) { TouchScreen = setup.Profile.TouchSupported };
         Routines = new RoutineScheduler(Time, Log);
         Lifecycle = new Lifecycle(Log, Routines);
+        Scenes = new SceneList(this);
         Interface = new InterfaceSystem(this);
         Profile = setup.Profile;
+        Package = setup.Package;
         AssetPacks = AssetPacks.BesidePackage(Package);
         var folders = setup.Folders;
         if (folders is null)
@@ -78,9 +76,6 @@ public sealed partial class Player : IDisposable
     public RoutineScheduler Routines { get; }
 
     public SceneList Scenes { get; }
-
-    /// <summary>The load of <see cref="PlayerSetup.StartupScene"/>, begun while the player was made; null without one.</summary>
-    public SceneLoadOperation? StartupLoad { get; }
 
     public InterfaceSystem Interface { get; }
 

@@ -16,13 +16,6 @@ public sealed record PlayerSetup
     /// <summary>The application package; a player without one has no streaming assets.</summary>
     public ApplicationPackage? Package { get; init; }
 
-    /// <summary>
-    /// A scene document in the package's assets/ folder that the player starts reading as soon as it has the
-    /// package, before it makes its other services; the first frame makes the scene (see <see cref="Player.StartupLoad"/>).
-    /// Its component types must be loaded before the player is made.
-    /// </summary>
-    public string? StartupScene { get; init; }
-
     /// <summary>The device's data folders; a private temporary folder, removed on dispose, when left out.</summary>
     public DataFolders? Folders { get; init; }
 

@@ -1,7 +1,6 @@
 using System.Collections;
 using System.Numerics;
 using System.Text;
-using Tidepool.Engine.Loop;
 using Tidepool.Engine.Scenes;
 
 namespace Tidepool.Engine.Tests.Scenes;
@@ -194,35 +193,6 @@ public sealed class SceneLoadingTests
         },
         { null, "Scenes/Broken.json: Asset not found in the application package" },
     };
-
-    // The start-up scene is read while the rest of the player is made; the first frame makes it as it would any load.
-    [Theory]
-    [InlineData("Scenes/First.json", null)]
-    [InlineData("Scenes/Missing.json", "Scenes/Missing.json")]
-    public void A_startup_scene_of_the_setup_is_read_while_the_player_is_made_and_made_by_the_first_frame(string path, string? errorNaming)
-    {
-        using var files = new TestPackage(TestPackage.Text("Scenes/First.json", First));
-        var journal = Journaled.StartJournal();
-        using var player = TestPlayers.Stepped(setup: new PlayerSetup { Package = files.Package, StartupScene = path });
-        var announced = new List<string>();
-        player.Scenes.SceneLoaded += scene => announced.Add(scene.Name);
-
-        var startup = SceneRun.Finish(player, player.StartupLoad!);
-
-        if (errorNaming is null)
-        {
-            Assert.Null(startup.Error);
-            Assert.Same(startup.Scene, player.Scenes.Active);
-            Assert.Equal(["First"], announced);
-            Assert.Contains(journal, entry => entry.StartsWith("a1.create", StringComparison.Ordinal));
-        }
-        else
-        {
-            Assert.Contains(errorNaming, startup.Error);
-            Assert.Null(startup.Scene);
-            Assert.Empty(announced);
-        }
-    }
 
     [Theory]
     [MemberData(nameof(BrokenDocuments))]
