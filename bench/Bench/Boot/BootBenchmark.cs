@@ -47,7 +47,7 @@ public static class BootBenchmark
                 result.OneFrame = runs.Limited(warmData, 1);
                 result.BootFrames = BootFrames.ToMainEntrance(runs, warmData);
                 result.SteppedRun = runs.Stepped(warmData, SteppedTimeoutSeconds);
-                result.Variants = StartupVariants.Measure(builds, runs, warmData, progress);
+                result.Variants = StartupVariants.Measure(builds, runs, warmData, folder, progress);
             }
             if (!CurlRun.IsAvailable())
             {

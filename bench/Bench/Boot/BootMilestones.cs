@@ -13,7 +13,8 @@ internal static class BootMilestones
 
     private static readonly (string Prefix, string Label)[] s_stages =
     [
-        (BootBegins, "boot begins (runtime started, package and start-up scene opened)"),
+        ("[Client] entered the scene Startup", "start-up scene made (runtime started, package opened, scene read)"),
+        (BootBegins, "boot begins (the splash starts)"),
         ("[HotloadSplash] InitCheckUpdates", "permissions granted"),
         ("[HotloadSplash] BeginVersionCheck", "version check begins"),
         (VersionCheckFinished, "version check finished"),
@@ -21,6 +22,7 @@ internal static class BootMilestones
         ("[HotloadSplash] StartRequestServerList", "server list requested"),
         ("[HotloadSplash] LoadHotload. Hotload_Enable", "code loading begins"),
         (MainEntrance, "code loaded, entering \"Main\""),
+        ("[Client] entered the scene Main", "\"Main\" read and made"),
     ];
 
     /// <summary>One line per stage the run reached: when, and how long since the stage before.</summary>
@@ -37,7 +39,7 @@ internal static class BootMilestones
                 previous = at;
             }
         }
-        text.Append($"  {Runs.Milliseconds(run.Seconds),10} (+{Runs.Milliseconds(run.Seconds - previous)}) \"Main\" loaded and drawn, process exited");
+        text.Append($"  {Runs.Milliseconds(run.Seconds),10} (+{Runs.Milliseconds(run.Seconds - previous)}) \"Main\" started and drawn, process exited");
         return text.ToString();
     }
 

@@ -20,6 +20,19 @@ internal sealed class ClientRuns(BootBuilds builds, PublishedGame game, ClientCo
         return run;
     }
 
+    /// <summary>A copy of the published client in <paramref name="folder"/>, its compile record as it stands, to run with other settings.</summary>
+    public ClientCommand CopyOfPublished(string folder)
+    {
+        var published = Path.GetDirectoryName(client.Arguments.Count == 0 ? client.Program : client.Arguments[0])!;
+        foreach (var file in Directory.EnumerateFiles(published, "*", SearchOption.AllDirectories))
+        {
+            var copy = Path.Combine(folder, Path.GetRelativePath(published, file));
+            Directory.CreateDirectory(Path.GetDirectoryName(copy)!);
+            File.Copy(file, copy);
+        }
+        return ClientCommand.In(folder);
+    }
+
     /// <summary>A warm client run that stops after <paramref name="frames"/> frames, wherever the boot has got to.</summary>
     /// <exception cref="InvalidOperationException">The client did not start, failed or ran too long.</exception>
     public ProcessTiming Limited(string dataFolder, int frames)
