@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Orvik;
 using Tidepool.Engine;
+using Tidepool.Engine.UI;
 
 namespace GameLogic.Arena;
 
@@ -48,6 +49,11 @@ public sealed class ArenaControls : Component
 
     private void Tapped(int fingerIndex, Vector2 position)
     {
+        if (Player.Interface.Raycast(position)?.SceneObject.GetComponentInParent<Button>() is not null)
+        {
+            // A tap on a button (the chat's phrases) is the button's.
+            return;
+        }
         if (OnRightHalf(position))
         {
             Hero?.Attack();

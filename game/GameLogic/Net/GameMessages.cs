@@ -48,6 +48,16 @@ public static class GameMessages
         return new GamePacket(GameMessage.Flood, body);
     }
 
+    public static GamePacket Chat(string text) => new(GameMessage.Chat, new BodyWriter().String(text).ToArray());
+
+    public static GamePacket ChatFrom(int playerId, string text) => new(GameMessage.Chat, new BodyWriter().Int(playerId).String(text).ToArray());
+
+    public static (int Id, string Text) ReadChatFrom(GamePacket packet)
+    {
+        var reader = new BodyReader(packet.Body);
+        return (reader.Int(), reader.String());
+    }
+
     public static string ReadName(GamePacket packet) => new BodyReader(packet.Body).String();
 
     public static int ReadId(GamePacket packet) => new BodyReader(packet.Body).Int();

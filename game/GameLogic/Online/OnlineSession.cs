@@ -67,6 +67,9 @@ public sealed class OnlineSession : IConnectionListener<GamePacket>
     /// <summary>Where this player stands, sent to the room.</summary>
     public (float X, float Y) Position { get; set; }
 
+    /// <summary>A chat line from another player in the room: who said it, and what.</summary>
+    public event Action<RemotePlayer, string>? ChatHeard;
+
     /// <param name="now">Real seconds, as the player's clock gives them.</param>
     public void Update(double now)
     {
@@ -96,6 +99,16 @@ public sealed class OnlineSession : IConnectionListener<GamePacket>
         {
             SendDue(now);
         }
+    }
+
+    /// <summary>Sends a chat line to the others in the room; false (and nothing sent) while not in the room.</summary>
+    public bool SendChat(string text)
+    {
+        if (State != OnlineState.Online || text.Length == 0)
+        {
+            return false;
+        }
+        return m_connection.SendPacket(GameMessages.Chat(text));
     }
 
     /// <summary>Leaves the server for good.</summary>
@@ -131,10 +144,17 @@ public sealed class OnlineSession : IConnectionListener<GamePacket>
                 Log.Net.Info("online: player {0} left, room now [{1}]", left, OthersText());
                 break;
             case GameMessage.Position:
-                var index = m_others.FindIndex(other => other.Id == GameMessages.ReadId(p));
+                var index = IndexOf(GameMessages.ReadId(p));
                 if (index >= 0)
                 {
                     m_others[index] = GameMessages.ReadMoved(p, m_others[index].Name);
+                }
+                break;
+            case GameMessage.Chat:
+                var (speaker, line) = GameMessages.ReadChatFrom(p);
+                if (IndexOf(speaker) is var at and >= 0)
+                {
+                    ChatHeard?.Invoke(m_others[at], line);
                 }
                 break;
             case GameMessage.Echo:
@@ -199,6 +219,18 @@ public sealed class OnlineSession : IConnectionListener<GamePacket>
             m_nextPosition = now + PositionInterval.TotalSeconds;
             m_connection.SendPacket(GameMessages.Position(Position.X, Position.Y));
         }
+    }
+
+    private int IndexOf(int playerId)
+    {
+        for (var i = 0; i < m_others.Count; i++)
+        {
+            if (m_others[i].Id == playerId)
+            {
+                return i;
+            }
+        }
+        return -1;
     }
 
     private string OthersText() => string.Join(", ", m_others.Select(other => other.Name));

@@ -24,12 +24,13 @@ public sealed class FirstScreenTests
         Assert.Equal($"{servers}\nLocal\n珊瑚 Reef", device.TextOf("Canvas/Servers/Text"));
         Assert.Equal(quit, device.TextOf("Canvas/Quit/Text"));
         Assert.DoesNotContain(device.Messages, m => m.Kind is LogKind.Error or LogKind.Exception);
-        // The ground, the rock, three crates and the arena's hero (body, head, nose and arm) under one camera.
+        // The ground, the rock, three crates, the arena's hero (body, head, nose and arm) and its shells and gems under one camera.
         Assert.Single(device.Player.Rendering.Cameras);
         Assert.Equal(
             [
                 PrimitiveShape.Plane, PrimitiveShape.Cube, PrimitiveShape.Cube, PrimitiveShape.Cube, PrimitiveShape.Cube,
                 PrimitiveShape.Cube, PrimitiveShape.Sphere, PrimitiveShape.Cube, PrimitiveShape.Cube,
+                PrimitiveShape.Sphere, PrimitiveShape.Cube, PrimitiveShape.Sphere, PrimitiveShape.Cube, PrimitiveShape.Sphere,
             ],
             device.Player.Rendering.Renderers.OfType<ShapeRenderer>().Select(s => s.Shape));
     }
