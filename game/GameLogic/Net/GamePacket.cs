@@ -13,7 +13,8 @@ public sealed class GamePacket : PacketFormat
     public const int HEAD_SIZE = 5;
     public const int MAX_SIZE = 1024 * 1024;
 
-    private readonly byte[] m_head = new byte[HEAD_SIZE];
+    // Only a packet being read needs its head's bytes apart; one made to send has none.
+    private byte[]? m_head;
     private int m_headBytes;
     private int m_bodyBytes;
 
@@ -41,6 +42,7 @@ public sealed class GamePacket : PacketFormat
         var consumed = 0;
         if (m_headBytes < HEAD_SIZE)
         {
+            m_head ??= new byte[HEAD_SIZE];
             var taken = Math.Min(HEAD_SIZE - m_headBytes, available);
             Array.Copy(bytes, offset, m_head, m_headBytes, taken);
             m_headBytes += taken;

@@ -21,6 +21,9 @@ public sealed class OnlineSession : IConnectionListener<GamePacket>
 
     private readonly ClientConnection<GamePacket, WebSocketClient> m_connection;
     private readonly List<RemotePlayer> m_others = [];
+    // Sent again and again: the connection encodes a packet into new bytes as it sends, so the packet can be reused.
+    private readonly GamePacket m_echo = GameMessages.Echo(0);
+    private readonly GamePacket m_position = GameMessages.Position(0, 0);
     private WebSocketClient? m_socket;
     private double m_now;
     private double m_lastHeard;
@@ -144,10 +147,10 @@ public sealed class OnlineSession : IConnectionListener<GamePacket>
                 Log.Net.Info("online: player {0} left, room now [{1}]", left, OthersText());
                 break;
             case GameMessage.Position:
-                var index = IndexOf(GameMessages.ReadId(p));
-                if (index >= 0)
+                var (mover, x, y) = GameMessages.ReadMoved(p);
+                if (IndexOf(mover) is var index and >= 0)
                 {
-                    m_others[index] = GameMessages.ReadMoved(p, m_others[index].Name);
+                    (m_others[index].X, m_others[index].Y) = (x, y);
                 }
                 break;
             case GameMessage.Chat:
@@ -212,12 +215,12 @@ public sealed class OnlineSession : IConnectionListener<GamePacket>
         if (now >= m_nextEcho)
         {
             m_nextEcho = now + EchoInterval.TotalSeconds;
-            m_connection.SendPacket(GameMessages.Echo((long)(now * 1000)));
+            m_connection.SendPacket(GameMessages.SetEcho(m_echo, (long)(now * 1000)));
         }
         if (now >= m_nextPosition)
         {
             m_nextPosition = now + PositionInterval.TotalSeconds;
-            m_connection.SendPacket(GameMessages.Position(Position.X, Position.Y));
+            m_connection.SendPacket(GameMessages.SetPosition(m_position, Position.X, Position.Y));
         }
     }
 
