@@ -177,7 +177,7 @@ internal sealed class ArenaStage : IDisposable
         Log.Reload();
         LocaleManager.SetLocale(Locale.enUS);
         var package = Path.Combine(_root, "package");
-        var bundles = Directory.CreateDirectory(Path.Combine(package, AssetBundleManager.PlatformName)).FullName;
+        var bundles = Directory.CreateDirectory(Path.Combine(package, FileUtils.PlatformName)).FullName;
         foreach (var file in Directory.GetFiles(GameContent.Bundles))
         {
             File.Copy(file, Path.Combine(bundles, Path.GetFileName(file)));
