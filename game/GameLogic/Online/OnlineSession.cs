@@ -152,14 +152,15 @@ public sealed class OnlineSession : IConnectionListener<GamePacket>
                 {
                     (m_others[index].X, m_others[index].Y) = (x, y);
                 }
-                break;
+                // Places are read where they are drawn, every frame; what the panel shows stays the same.
+                return;
             case GameMessage.Chat:
                 var (speaker, line) = GameMessages.ReadChatFrom(p);
                 if (IndexOf(speaker) is var at and >= 0)
                 {
                     ChatHeard?.Invoke(m_others[at], line);
                 }
-                break;
+                return;
             case GameMessage.Echo:
                 RoundTrip = TimeSpan.FromMilliseconds(Math.Max(0, m_now * 1000 - GameMessages.ReadLong(p)));
                 break;
