@@ -13,6 +13,9 @@ public static class GameMessages
 
     public static GamePacket Echo(long stamp) => SetEcho(new GamePacket(GameMessage.Echo, new byte[8]), stamp);
 
+    /// <summary>An Echo packet to fill with <see cref="SetEcho"/> for every send (see <see cref="GamePacket.Reused"/>).</summary>
+    public static GamePacket ReusedEcho() => GamePacket.Reused(GameMessage.Echo, 8);
+
     /// <summary>Writes a new stamp into an Echo packet of this client's, so one packet serves every send.</summary>
     public static GamePacket SetEcho(GamePacket packet, long stamp)
     {
@@ -37,6 +40,9 @@ public static class GameMessages
     }
 
     public static GamePacket Position(float x, float y) => SetPosition(new GamePacket(GameMessage.Position, new byte[8]), x, y);
+
+    /// <summary>A Position packet to fill with <see cref="SetPosition"/> for every send (see <see cref="GamePacket.Reused"/>).</summary>
+    public static GamePacket ReusedPosition() => GamePacket.Reused(GameMessage.Position, 8);
 
     /// <summary>Writes a new place into a Position packet of this client's, so one packet serves every send.</summary>
     public static GamePacket SetPosition(GamePacket packet, float x, float y)

@@ -21,9 +21,9 @@ public sealed class OnlineSession : IConnectionListener<GamePacket>
 
     private readonly ClientConnection<GamePacket, WebSocketClient> m_connection;
     private readonly List<RemotePlayer> m_others = [];
-    // Sent again and again: the connection encodes a packet into new bytes as it sends, so the packet can be reused.
-    private readonly GamePacket m_echo = GameMessages.Echo(0);
-    private readonly GamePacket m_position = GameMessages.Position(0, 0);
+    // Sent again and again, each into the one array it keeps (see Send).
+    private readonly GamePacket m_echo = GameMessages.ReusedEcho();
+    private readonly GamePacket m_position = GameMessages.ReusedPosition();
     private WebSocketClient? m_socket;
     private double m_now;
     private double m_lastHeard;
@@ -137,13 +137,13 @@ public sealed class OnlineSession : IConnectionListener<GamePacket>
                 break;
             case GameMessage.Joined:
                 var (id, name) = GameMessages.ReadJoined(p);
-                m_others.RemoveAll(other => other.Id == id);
+                Remove(id);
                 m_others.Add(new RemotePlayer(id, name, 0, 0));
                 Log.Net.Info("online: {0} joined, room now [{1}]", name, OthersText());
                 break;
             case GameMessage.Leave:
                 var left = GameMessages.ReadId(p);
-                m_others.RemoveAll(other => other.Id == left);
+                Remove(left);
                 Log.Net.Info("online: player {0} left, room now [{1}]", left, OthersText());
                 break;
             case GameMessage.Position:
@@ -216,12 +216,24 @@ public sealed class OnlineSession : IConnectionListener<GamePacket>
         if (now >= m_nextEcho)
         {
             m_nextEcho = now + EchoInterval.TotalSeconds;
-            m_connection.SendPacket(GameMessages.SetEcho(m_echo, (long)(now * 1000)));
+            Send(GameMessages.SetEcho(m_echo, (long)(now * 1000)));
         }
         if (now >= m_nextPosition)
         {
             m_nextPosition = now + PositionInterval.TotalSeconds;
-            m_connection.SendPacket(GameMessages.SetPosition(m_position, Position.X, Position.Y));
+            Send(GameMessages.SetPosition(m_position, Position.X, Position.Y));
+        }
+    }
+
+    /// <summary>Sends a reused packet, or a copy of it while an earlier send may still be reading the packet's array.</summary>
+    private void Send(GamePacket reused) => m_connection.SendPacket(m_connection.HasOutPacketsInFlight() ? reused.Copy() : reused);
+
+    // A loop, not a lambda: a lambda capturing a case's local would make every packet allocate its closure.
+    private void Remove(int playerId)
+    {
+        if (IndexOf(playerId) is var index and >= 0)
+        {
+            m_others.RemoveAt(index);
         }
     }
 
