@@ -32,16 +32,16 @@ public sealed class ArenaSetup : Component
         var gestures = Player.CreateObject("Gestures").AddComponent<TouchInput>();
         gestures.enable2FingersGesture = true;
         var follow = FollowCamera(hero.Transform);
-        var canvas = Player.Find(CanvasObject)?.GetComponent<Canvas>();
-        if (canvas is null)
-        {
-            Player.Log.Error($"[Arena] no canvas on \"{CanvasObject}\": the joystick needs one");
-            return;
-        }
         StartServices();
         var session = SessionHost.For(Player).Session;
         var others = Player.CreateObject("Others").AddComponent<RemoteFigures>();
         (others.Session, others.Hero) = (session, hero.Transform);
+        var canvas = Player.Find(CanvasObject)?.GetComponent<Canvas>();
+        if (canvas is null)
+        {
+            Player.Log.Error($"[Arena] no canvas on \"{CanvasObject}\": the joystick and the chat need one");
+            return;
+        }
         var joystick = SlimeJoystickBuilder.Build(canvas);
         hero.Joystick = joystick;
         ChatBar.Build(canvas, session);
