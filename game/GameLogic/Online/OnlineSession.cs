@@ -211,6 +211,7 @@ public sealed class OnlineSession : IConnectionListener<GamePacket>
         Log.Net.Warning("offline: {0}; trying again in {1:0} s", problem, RetryDelay.TotalSeconds);
     }
 
+    /// <summary>At most one send a frame: the one before has most likely been written by the next, so its packet is free again.</summary>
     private void SendDue(double now)
     {
         if (now >= m_nextEcho)
@@ -218,7 +219,7 @@ public sealed class OnlineSession : IConnectionListener<GamePacket>
             m_nextEcho = now + EchoInterval.TotalSeconds;
             Send(GameMessages.SetEcho(m_echo, (long)(now * 1000)));
         }
-        if (now >= m_nextPosition)
+        else if (now >= m_nextPosition)
         {
             m_nextPosition = now + PositionInterval.TotalSeconds;
             Send(GameMessages.SetPosition(m_position, Position.X, Position.Y));
