@@ -3,6 +3,7 @@ using GameLogic.Arena;
 using GameLogic.Round;
 using Orvik;
 using Tidepool.Engine;
+using Tidepool.Engine.Input;
 
 namespace Tidepool.Game.Tests.Arena;
 
@@ -24,8 +25,8 @@ public sealed class ArenaPlayTests : IDisposable
         _arena.Drag(s_leftHalf, s_leftHalf - new Vector2(0, 200));
         _arena.RunFrames(60);
         var walked = _arena.Hero.Position;
-        _arena.Touch(Tidepool.Engine.Input.TouchPhase.Ended, s_leftHalf - new Vector2(0, 200));
-        // The animator's walk eases out over a moment after the finger goes.
+        _arena.Touch(TouchPhase.Ended, s_leftHalf - new Vector2(0, 200));
+        // The hero comes to rest over a moment after the finger goes.
         _arena.RunFrames(30);
         var stopped = _arena.Hero.Position;
         _arena.RunFrames(30);
