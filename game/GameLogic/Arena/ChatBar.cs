@@ -12,7 +12,7 @@ namespace GameLogic.Arena;
 
 /// <summary>
 /// The arena's chat: a button per preset phrase down the right edge (the number keys 1 to 3 send them too), sent to
-/// the room; the lines said, the player's own and the others', shown at the top for <see cref="LineSeconds"/> each.
+/// the room; the lines said, the player's own and the others', shown under the title for <see cref="LineSeconds"/> each.
 /// </summary>
 public sealed class ChatBar : Component
 {
@@ -61,14 +61,15 @@ public sealed class ChatBar : Component
         bar.RectTransform!.Fill();
         var chat = bar.AddComponent<ChatBar>();
         var lines = player.CreateInterfaceObject("Lines", bar.Transform);
-        Place(lines.RectTransform!, new Vector2(0.5f, 1), new Vector2(0, -40), new Vector2(1100, 260));
+        // Under the title at the top of the screen, clear of the panels in the corners.
+        Place(lines.RectTransform!, new Vector2(0.5f, 0), new Vector2(0, 200), new Vector2(1000, 260));
         chat._text = lines.AddComponent<Text>();
         (chat._text.FontSize, chat._text.Alignment, chat._text.Wrap, chat._text.RaycastTarget) = (44, TextAlignment.UpperCenter, true, false);
         chat._text.Color = Color.FromHex("#FFFFFF");
         for (var i = 0; i < PhraseTags.Length; i++)
         {
             var index = i;
-            PhraseButton(bar, $"Phrase {i + 1}", Phrase(i), 130 - (i * 130)).Clicked.AddListener(() => chat.Say(index));
+            PhraseButton(bar, $"Phrase {i + 1}", Phrase(i), (i - 1) * 130).Clicked.AddListener(() => chat.Say(index));
         }
         chat.Session = session;
         return chat;
