@@ -1,8 +1,9 @@
 using BenchmarkDotNet.Running;
 using Tidepool.Bench;
 using Tidepool.Bench.AnimEvents;
-using Tidepool.Bench.Baseline;
+using Tidepool.Bench.Arena;
 using Tidepool.Bench.Assets;
+using Tidepool.Bench.Baseline;
 using Tidepool.Bench.Boot;
 using Tidepool.Bench.Crypto;
 using Tidepool.Bench.Errors;
@@ -16,13 +17,13 @@ using Tidepool.Bench.Update;
 using Tidepool.Bench.Watch;
 
 // Benchmarks report; they never fail the run, so the exit code is 0 either way (64 for an unknown argument).
-// Arguments name the groups to run (frame, update, md5, assets, strings, boot, tweens, touch, errors, glow, animevents, net, watch, baseline; all when none is named; baseline needs --against FOLDER, another checkout). --quick measures frames with a
+// Arguments name the groups to run (frame, update, md5, assets, strings, boot, tweens, touch, errors, glow, animevents, net, watch, arena, baseline; all when none is named; baseline needs --against FOLDER, another checkout). --quick measures frames with a
 // stopwatch instead of BenchmarkDotNet and, named alone, runs only the frame group, as it always did.
 if (args is [AssetsBenchmark.ChildFlag, var measurement])
 {
     return AssetsBenchmark.RunChild(measurement);
 }
-string[] groupNames = ["frame", "update", "md5", "assets", "strings", "boot", "tweens", "touch", "errors", "glow", "animevents", "net", "watch", "baseline"];
+string[] groupNames = ["frame", "update", "md5", "assets", "strings", "boot", "tweens", "touch", "errors", "glow", "animevents", "net", "watch", "arena", "baseline"];
 if (args.Contains("--help") || args.Contains("-h"))
 {
     Console.WriteLine("""
@@ -41,6 +42,7 @@ if (args.Contains("--help") || args.Contains("-h"))
           animevents 200 characters with 20 events each on a looping state beside the same animators without emitters
           net      packets a second and allocation through the game connection, and the echo round trip, beside a bare ClientWebSocket loop
           watch    the launcher's --watch: a saved string or code change to the client's new line, beside a manual re-run
+          arena    the sample game's arena (200 crates, 8 players, every service) beside the empty frame: frame time and allocations
           baseline warm start and a first run with an update beside another checkout's, alternated (--against FOLDER)
           --quick  frames measured with a stopwatch instead of BenchmarkDotNet; alone, runs only the frame group
         """);
@@ -73,6 +75,7 @@ foreach (var group in groupNames.Where(groups.Contains))
         "animevents" => AnimEventsBenchmark.Run(Console.Out),
         "net" => NetBenchmark.Run(Console.Out),
         "watch" => WatchBenchmark.Run(Console.Out),
+        "arena" => ArenaBenchmark.Run(Console.Out),
         "baseline" => BaselineBenchmark.Run(Console.Out, against),
         _ => Md5Benchmark.Run(Console.Out),
     });

@@ -9,11 +9,12 @@ public sealed class EffectMaterial(Shader shader)
 
     public Shader Shader { get; } = shader;
 
-    public IReadOnlyDictionary<string, float> Floats => _floats;
+    // The back end reads the values every pass of every frame: as dictionaries, not interfaces, their enumerators are not boxed.
+    internal Dictionary<string, float> Floats => _floats;
 
-    public IReadOnlyDictionary<string, Color> Colors => _colors;
+    internal Dictionary<string, Color> Colors => _colors;
 
-    public IReadOnlyDictionary<string, RenderTexture> Textures => _textures;
+    internal Dictionary<string, RenderTexture> Textures => _textures;
 
     public void SetFloat(string name, float value) => _floats[name] = value;
 

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Orvik;
 using Tidepool.Engine;
+using Tidepool.Engine.UI;
 
 namespace GameLogic.Arena;
 
@@ -48,6 +49,12 @@ public sealed class ArenaControls : Component
 
     private void Tapped(int fingerIndex, Vector2 position)
     {
+        if (SceneMgr.IsTransitioning() || Player.Interface.Raycast(position)?.SceneObject.GetComponentInParent<Button>() is not null)
+        {
+            // A tap on a button (the chat's phrases, Leave) is the button's: when Leave has already begun the switch
+            // to the results in this frame, the arena's canvas may be gone from under the finger.
+            return;
+        }
         if (OnRightHalf(position))
         {
             Hero?.Attack();

@@ -1,3 +1,4 @@
+using GameLogic.Online;
 using Orvik;
 using Tidepool.Engine;
 using Tidepool.Engine.Audio;
@@ -7,8 +8,10 @@ using Tidepool.Engine.UI;
 namespace GameLogic.Arena;
 
 /// <summary>
-/// Turns the scene into a place to play: a hero made of shapes on the ground with crates to hit, the gesture
-/// recogniser, a slime joystick over the left half of the screen, and the scene's camera following the hero from behind.
+/// Turns the scene into a place to play: a hero made of shapes on the ground with crates to break and glowing items
+/// to pick up, the gesture recogniser, a slime joystick over the left half of the screen, the scene's camera
+/// following the hero from behind, the other players of the room and the chat line. Makes the sound manager and the
+/// screen-effects manager when the game has none yet.
 /// </summary>
 public sealed class ArenaSetup : Component
 {
@@ -18,25 +21,48 @@ public sealed class ArenaSetup : Component
     /// <summary>The scene object whose canvas holds the joystick.</summary>
     public string CanvasObject { get; set; } = "Canvas";
 
+    /// <summary>How many crates stand in the arena.</summary>
+    public int CrateCount { get; set; } = 3;
+
     protected override void OnStart()
     {
-        var hero = HeroBuilder.Build(Player, CrateBuilder.Build(Player));
+        var crates = CrateField.Build(Player.CreateObject("Crates"), CrateCount);
+        var hero = HeroBuilder.Build(Player, crates);
+        ItemField.Build(Player.CreateObject("Items")).Hero = hero.Transform;
         var gestures = Player.CreateObject("Gestures").AddComponent<TouchInput>();
         gestures.enable2FingersGesture = true;
         var follow = FollowCamera(hero.Transform);
+        StartServices();
+        var session = SessionHost.For(Player).Session;
+        var others = Player.CreateObject("Others").AddComponent<RemoteFigures>();
+        (others.Session, others.Hero) = (session, hero.Transform);
         var canvas = Player.Find(CanvasObject)?.GetComponent<Canvas>();
         if (canvas is null)
         {
-            Player.Log.Error($"[Arena] no canvas on \"{CanvasObject}\": the joystick needs one");
+            Player.Log.Error($"[Arena] no canvas on \"{CanvasObject}\": the joystick and the chat need one");
             return;
         }
         var joystick = SlimeJoystickBuilder.Build(canvas);
         hero.Joystick = joystick;
+        ChatBar.Build(canvas, session);
         var controls = SceneObject.AddComponent<ArenaControls>();
         controls.Hero = hero;
         controls.Camera = follow;
         controls.Joystick = joystick;
         Player.Log.Info($"[Arena] ready: {hero.Describe()}");
+    }
+
+    /// <summary>The sound manager plays the pick-ups' chimes and the attack's click; the screen effects draw the items' glow.</summary>
+    private void StartServices()
+    {
+        if (SoundManager.Get() is null)
+        {
+            Player.CreateObject("Sound").AddComponent<SoundManager>();
+        }
+        if (ScreenEffectsMgr.Get() is null)
+        {
+            Player.CreateObject("Screen Effects").AddComponent<ScreenEffectsMgr>();
+        }
     }
 
     private ThirdPersonCamera? FollowCamera(Transform hero)

@@ -8,7 +8,7 @@ namespace GameLogic.Arena;
 /// <summary>
 /// The hero's animator and its attack events, loaded from the characters bundle: the attack state plays a click,
 /// shakes the camera, looks for crates in front of the hero, spawns a spark at the hand and slows time for a moment.
-/// The crates the hit test found are logged by name.
+/// The crates the hit test found are logged by name and break.
 /// </summary>
 public sealed class HeroAttack : Component
 {
@@ -25,6 +25,9 @@ public sealed class HeroAttack : Component
 
     /// <summary>The objects the attack can hit.</summary>
     public List<SceneObject?> Crates { get; set; } = [];
+
+    /// <summary>Where the crates that are hit break.</summary>
+    public CrateField? Field { get; set; }
 
     public bool IsReady => _emitter is not null;
 
@@ -87,17 +90,23 @@ public sealed class HeroAttack : Component
     private void OnAttackHit()
     {
         var hits = _emitter?.variables.GetVariable(HitsVariable, typeof(VarSceneObjects)) as VarSceneObjects;
-        if (hits?.value is not { Count: > 0 } found)
+        var hit = false;
+        if (hits?.value is { } found)
+        {
+            // The hit test also finds crates that are broken and waiting to come back.
+            foreach (var crate in found)
+            {
+                if (crate is { ActiveSelf: true })
+                {
+                    hit = true;
+                    Player.Log.Info($"[Arena] attack hits {crate.Name}");
+                    Field?.Break(crate);
+                }
+            }
+        }
+        if (!hit)
         {
             Player.Log.Info("[Arena] attack hits nothing");
-            return;
-        }
-        foreach (var crate in found)
-        {
-            if (crate is not null)
-            {
-                Player.Log.Info($"[Arena] attack hits {crate.Name}");
-            }
         }
     }
 }

@@ -10,10 +10,12 @@ namespace GameLogic.Arena;
 /// </summary>
 internal static class HeroBuilder
 {
-    public static ArenaHero Build(Player player, List<SceneObject?> crates)
+    public static readonly Vector3 Start = new(0, 0, -4);
+
+    public static ArenaHero Build(Player player, CrateField crates)
     {
         var root = player.CreateObject("Hero");
-        root.Transform.LocalPosition = new Vector3(0, 0, -4);
+        root.Transform.LocalPosition = Start;
         Part(player, root, "Body", PrimitiveShape.Cube, new Vector3(0, 0.55f, 0), new Vector3(0.8f, 1.1f, 0.5f), "#3A7BD5");
         Part(player, root, "Head", PrimitiveShape.Sphere, new Vector3(0, 1.4f, 0), new Vector3(0.6f), "#F2C9A0");
         Part(player, root, "Nose", PrimitiveShape.Cube, new Vector3(0, 1.4f, 0.3f), new Vector3(0.15f), "#E0604A");
@@ -25,7 +27,8 @@ internal static class HeroBuilder
         var hero = root.AddComponent<ArenaHero>();
         hero.Body = body;
         hero.Attacks = root.AddComponent<HeroAttack>();
-        hero.Attacks.Crates = crates;
+        hero.Attacks.Crates = crates.Crates;
+        hero.Attacks.Field = crates;
         return hero;
     }
 

@@ -26,4 +26,7 @@ public enum GameMessage : byte
 
     /// <summary>Client: asks for a count of packets with a body size; the server sends them back to back, numbered.</summary>
     Flood = 8,
+
+    /// <summary>Client: a chat line for its room. Server: another player's id and their line.</summary>
+    Chat = 9,
 }

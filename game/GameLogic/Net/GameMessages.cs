@@ -1,3 +1,5 @@
+using System.Buffers.Binary;
+
 namespace GameLogic.Net;
 
 /// <summary>The packets of the sample game's protocol, made and read.</summary>
@@ -9,7 +11,17 @@ public static class GameMessages
 
     public static GamePacket Echo(byte[] payload) => new(GameMessage.Echo, payload);
 
-    public static GamePacket Echo(long stamp) => new(GameMessage.Echo, new BodyWriter().Long(stamp).ToArray());
+    public static GamePacket Echo(long stamp) => SetEcho(new GamePacket(GameMessage.Echo, new byte[8]), stamp);
+
+    /// <summary>An Echo packet to fill with <see cref="SetEcho"/> for every send (see <see cref="GamePacket.Reused"/>).</summary>
+    public static GamePacket ReusedEcho() => GamePacket.Reused(GameMessage.Echo, 8);
+
+    /// <summary>Writes a new stamp into an Echo packet of this client's, so one packet serves every send.</summary>
+    public static GamePacket SetEcho(GamePacket packet, long stamp)
+    {
+        BinaryPrimitives.WriteInt64BigEndian(packet.Body, stamp);
+        return packet;
+    }
 
     public static GamePacket AskTime() => new(GameMessage.Time, []);
 
@@ -27,7 +39,18 @@ public static class GameMessages
         return new GamePacket(GameMessage.Join, body.ToArray());
     }
 
-    public static GamePacket Position(float x, float y) => new(GameMessage.Position, new BodyWriter().Float(x).Float(y).ToArray());
+    public static GamePacket Position(float x, float y) => SetPosition(new GamePacket(GameMessage.Position, new byte[8]), x, y);
+
+    /// <summary>A Position packet to fill with <see cref="SetPosition"/> for every send (see <see cref="GamePacket.Reused"/>).</summary>
+    public static GamePacket ReusedPosition() => GamePacket.Reused(GameMessage.Position, 8);
+
+    /// <summary>Writes a new place into a Position packet of this client's, so one packet serves every send.</summary>
+    public static GamePacket SetPosition(GamePacket packet, float x, float y)
+    {
+        BinaryPrimitives.WriteInt32BigEndian(packet.Body, BitConverter.SingleToInt32Bits(x));
+        BinaryPrimitives.WriteInt32BigEndian(packet.Body.AsSpan(4), BitConverter.SingleToInt32Bits(y));
+        return packet;
+    }
 
     public static GamePacket Moved(int playerId, float x, float y) =>
         new(GameMessage.Position, new BodyWriter().Int(playerId).Float(x).Float(y).ToArray());
@@ -44,8 +67,18 @@ public static class GameMessages
     public static GamePacket Flood(int number, int bodySize)
     {
         var body = new byte[Math.Max(4, bodySize)];
-        System.Buffers.Binary.BinaryPrimitives.WriteInt32BigEndian(body, number);
+        BinaryPrimitives.WriteInt32BigEndian(body, number);
         return new GamePacket(GameMessage.Flood, body);
+    }
+
+    public static GamePacket Chat(string text) => new(GameMessage.Chat, new BodyWriter().String(text).ToArray());
+
+    public static GamePacket ChatFrom(int playerId, string text) => new(GameMessage.Chat, new BodyWriter().Int(playerId).String(text).ToArray());
+
+    public static (int Id, string Text) ReadChatFrom(GamePacket packet)
+    {
+        var reader = new BodyReader(packet.Body);
+        return (reader.Int(), reader.String());
     }
 
     public static string ReadName(GamePacket packet) => new BodyReader(packet.Body).String();
@@ -72,10 +105,10 @@ public static class GameMessages
         return (reader.Float(), reader.Float());
     }
 
-    public static RemotePlayer ReadMoved(GamePacket packet, string name)
+    public static (int Id, float X, float Y) ReadMoved(GamePacket packet)
     {
         var reader = new BodyReader(packet.Body);
-        return new RemotePlayer(reader.Int(), name, reader.Float(), reader.Float());
+        return (reader.Int(), reader.Float(), reader.Float());
     }
 
     public static (int Id, string Name) ReadJoined(GamePacket packet)

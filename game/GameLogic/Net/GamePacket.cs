@@ -13,9 +13,11 @@ public sealed class GamePacket : PacketFormat
     public const int HEAD_SIZE = 5;
     public const int MAX_SIZE = 1024 * 1024;
 
-    private readonly byte[] m_head = new byte[HEAD_SIZE];
+    // Only a packet being read needs its head's bytes apart; one made to send has none.
+    private byte[]? m_head;
     private int m_headBytes;
     private int m_bodyBytes;
+    private byte[]? m_wire;
 
     public GamePacket()
     {
@@ -30,6 +32,17 @@ public sealed class GamePacket : PacketFormat
         m_bodyBytes = body.Length;
     }
 
+    /// <summary>
+    /// A packet to send again and again with new contents: <see cref="Encode"/> writes into one array kept with it, so
+    /// it may go to the connection only while the connection has no earlier send in flight (send a <see cref="Copy"/> then).
+    /// </summary>
+    public static GamePacket Reused(GameMessage kind, int bodySize)
+    {
+        var packet = new GamePacket(kind, new byte[bodySize]);
+        packet.m_wire = new byte[packet.Size];
+        return packet;
+    }
+
     public GameMessage Kind { get; private set; }
 
     public byte[] Body { get; private set; }
@@ -41,6 +54,7 @@ public sealed class GamePacket : PacketFormat
         var consumed = 0;
         if (m_headBytes < HEAD_SIZE)
         {
+            m_head ??= new byte[HEAD_SIZE];
             var taken = Math.Min(HEAD_SIZE - m_headBytes, available);
             Array.Copy(bytes, offset, m_head, m_headBytes, taken);
             m_headBytes += taken;
@@ -63,9 +77,12 @@ public sealed class GamePacket : PacketFormat
         return consumed + bodyTaken;
     }
 
+    /// <summary>A packet of the same kind and body, made to send once.</summary>
+    public GamePacket Copy() => new(Kind, (byte[])Body.Clone());
+
     public override byte[] Encode()
     {
-        var bytes = new byte[Size];
+        var bytes = m_wire ?? new byte[Size];
         BinaryPrimitives.WriteUInt32BigEndian(bytes, (uint)bytes.Length);
         bytes[4] = (byte)Kind;
         Body.CopyTo(bytes, HEAD_SIZE);

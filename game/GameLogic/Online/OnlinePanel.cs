@@ -1,17 +1,15 @@
 using System.Globalization;
-using Hotload_Splash_AOT;
 using Tidepool.Engine;
 using Tidepool.Engine.UI;
 
 namespace GameLogic.Online;
 
 /// <summary>
-/// Puts the game online on the first open server of the list the boot received, and shows how it stands: the
-/// connection and round trip, this player's name, and the names of the others in the room.
+/// Shows how the game's online session (see <see cref="SessionHost"/>) stands: the connection and round trip, this
+/// player's name, and the names of the others in the room.
 /// </summary>
 public sealed class OnlinePanel : Component
 {
-    private OnlineSession? m_session;
     private int m_shownVersion = -1;
     private int m_shownCountdown = -1;
 
@@ -23,31 +21,26 @@ public sealed class OnlinePanel : Component
     public Text? Others { get; set; }
 
     /// <summary>The running session; none while there is no open server.</summary>
-    public OnlineSession? Session => m_session;
+    public OnlineSession? Session { get; private set; }
 
     protected override void OnStart()
     {
-        if (GameServerAddress.FirstOpen(Hotload_Splash.m_CacheServerList) is not { } server)
+        Session = SessionHost.For(Player).Session;
+        if (Session is null)
         {
             Show(Status, "No open game server in the server list");
             return;
         }
-        var id = Player.Application.DeviceUniqueId;
-        var name = "Player-" + (id.Length >= 4 ? id[..4] : id).ToUpperInvariant();
-        m_session = new OnlineSession(server, name);
-        Show(Me, "You: " + name);
+        Show(Me, "You: " + Session.PlayerName);
     }
 
     protected override void OnUpdate()
     {
-        if (m_session is not { } session)
+        if (Session is not { } session)
         {
             return;
         }
         var now = Player.Time.RealTimeSinceStartup;
-        var angle = (float)(now * 0.5);
-        session.Position = (MathF.Cos(angle) * 5, MathF.Sin(angle) * 5);
-        session.Update(now);
         var countdown = session.State == OnlineState.Offline ? (int)Math.Ceiling(Math.Max(0, session.RetryAt - now)) : 0;
         if (session.Version != m_shownVersion || countdown != m_shownCountdown)
         {
@@ -57,8 +50,6 @@ public sealed class OnlinePanel : Component
             Show(Others, string.Join("\n", session.Others.Select(other => other.Name)));
         }
     }
-
-    protected override void OnDestroy() => m_session?.Stop();
 
     private static string StatusText(OnlineSession session, int countdown) => session.State switch
     {

@@ -21,6 +21,9 @@ public sealed class OnlineSession : IConnectionListener<GamePacket>
 
     private readonly ClientConnection<GamePacket, WebSocketClient> m_connection;
     private readonly List<RemotePlayer> m_others = [];
+    // Sent again and again, each into the one array it keeps (see Send).
+    private readonly GamePacket m_echo = GameMessages.ReusedEcho();
+    private readonly GamePacket m_position = GameMessages.ReusedPosition();
     private WebSocketClient? m_socket;
     private double m_now;
     private double m_lastHeard;
@@ -67,6 +70,9 @@ public sealed class OnlineSession : IConnectionListener<GamePacket>
     /// <summary>Where this player stands, sent to the room.</summary>
     public (float X, float Y) Position { get; set; }
 
+    /// <summary>A chat line from another player in the room: who said it, and what.</summary>
+    public event Action<RemotePlayer, string>? ChatHeard;
+
     /// <param name="now">Real seconds, as the player's clock gives them.</param>
     public void Update(double now)
     {
@@ -98,6 +104,16 @@ public sealed class OnlineSession : IConnectionListener<GamePacket>
         }
     }
 
+    /// <summary>Sends a chat line to the others in the room; false (and nothing sent) while not in the room.</summary>
+    public bool SendChat(string text)
+    {
+        if (State != OnlineState.Online || text.Length == 0)
+        {
+            return false;
+        }
+        return m_connection.SendPacket(GameMessages.Chat(text));
+    }
+
     /// <summary>Leaves the server for good.</summary>
     public void Stop()
     {
@@ -121,22 +137,30 @@ public sealed class OnlineSession : IConnectionListener<GamePacket>
                 break;
             case GameMessage.Joined:
                 var (id, name) = GameMessages.ReadJoined(p);
-                m_others.RemoveAll(other => other.Id == id);
+                Remove(id);
                 m_others.Add(new RemotePlayer(id, name, 0, 0));
                 Log.Net.Info("online: {0} joined, room now [{1}]", name, OthersText());
                 break;
             case GameMessage.Leave:
                 var left = GameMessages.ReadId(p);
-                m_others.RemoveAll(other => other.Id == left);
+                Remove(left);
                 Log.Net.Info("online: player {0} left, room now [{1}]", left, OthersText());
                 break;
             case GameMessage.Position:
-                var index = m_others.FindIndex(other => other.Id == GameMessages.ReadId(p));
-                if (index >= 0)
+                var (mover, x, y) = GameMessages.ReadMoved(p);
+                if (IndexOf(mover) is var index and >= 0)
                 {
-                    m_others[index] = GameMessages.ReadMoved(p, m_others[index].Name);
+                    (m_others[index].X, m_others[index].Y) = (x, y);
                 }
-                break;
+                // Places are read where they are drawn, every frame; what the panel shows stays the same.
+                return;
+            case GameMessage.Chat:
+                var (speaker, line) = GameMessages.ReadChatFrom(p);
+                if (IndexOf(speaker) is var at and >= 0)
+                {
+                    ChatHeard?.Invoke(m_others[at], line);
+                }
+                return;
             case GameMessage.Echo:
                 RoundTrip = TimeSpan.FromMilliseconds(Math.Max(0, m_now * 1000 - GameMessages.ReadLong(p)));
                 break;
@@ -187,18 +211,43 @@ public sealed class OnlineSession : IConnectionListener<GamePacket>
         Log.Net.Warning("offline: {0}; trying again in {1:0} s", problem, RetryDelay.TotalSeconds);
     }
 
+    /// <summary>At most one send a frame: the one before has most likely been written by the next, so its packet is free again.</summary>
     private void SendDue(double now)
     {
         if (now >= m_nextEcho)
         {
             m_nextEcho = now + EchoInterval.TotalSeconds;
-            m_connection.SendPacket(GameMessages.Echo((long)(now * 1000)));
+            Send(GameMessages.SetEcho(m_echo, (long)(now * 1000)));
         }
-        if (now >= m_nextPosition)
+        else if (now >= m_nextPosition)
         {
             m_nextPosition = now + PositionInterval.TotalSeconds;
-            m_connection.SendPacket(GameMessages.Position(Position.X, Position.Y));
+            Send(GameMessages.SetPosition(m_position, Position.X, Position.Y));
         }
+    }
+
+    /// <summary>Sends a reused packet, or a copy of it while an earlier send may still be reading the packet's array.</summary>
+    private void Send(GamePacket reused) => m_connection.SendPacket(m_connection.HasOutPacketsInFlight() ? reused.Copy() : reused);
+
+    // A loop, not a lambda: a lambda capturing a case's local would make every packet allocate its closure.
+    private void Remove(int playerId)
+    {
+        if (IndexOf(playerId) is var index and >= 0)
+        {
+            m_others.RemoveAt(index);
+        }
+    }
+
+    private int IndexOf(int playerId)
+    {
+        for (var i = 0; i < m_others.Count; i++)
+        {
+            if (m_others[i].Id == playerId)
+            {
+                return i;
+            }
+        }
+        return -1;
     }
 
     private string OthersText() => string.Join(", ", m_others.Select(other => other.Name));

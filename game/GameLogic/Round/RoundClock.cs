@@ -1,4 +1,5 @@
 using System.Globalization;
+using GameLogic.Arena;
 using GameLogic.Flow;
 using Orvik;
 using Tidepool.Engine;
@@ -15,9 +16,6 @@ public sealed class RoundClock : Component
 {
     public const string TIME_LEFT_TAG = "GLOBAL_ROUND_TIME_LEFT";
     public const string LEAVE_TAG = "GLOBAL_LEAVE";
-
-    /// <summary>The arena's crates are the objects whose names start so.</summary>
-    public const string CRATE_PREFIX = "Crate ";
 
     private float m_elapsed;
     private int m_crates = -1;
@@ -103,13 +101,16 @@ public sealed class RoundClock : Component
         }
     }
 
+    // The arena's crate field, built by the arena's set-up in its own start.
     private int CountCrates()
     {
-        var count = 0;
         foreach (var sceneObject in Player.AllObjects())
         {
-            count += sceneObject.Name.StartsWith(CRATE_PREFIX, StringComparison.Ordinal) ? 1 : 0;
+            if (sceneObject.GetComponent<CrateField>() is { } field)
+            {
+                return field.Crates.Count;
+            }
         }
-        return count;
+        return 0;
     }
 }

@@ -179,8 +179,8 @@ public sealed class SessionTests : IAsyncLifetime
 
     private static (float, float) Position(GamePacket moved)
     {
-        var player = GameMessages.ReadMoved(moved, "");
-        return (player.X, player.Y);
+        var (_, x, y) = GameMessages.ReadMoved(moved);
+        return (x, y);
     }
 
     private TestClient Connected(string name = "ann")

@@ -5,6 +5,7 @@ using Orvik;
 using Tidepool.Engine;
 using Tidepool.Engine.Audio;
 using Tidepool.Engine.Input;
+using Tidepool.Engine.Render;
 
 namespace Tidepool.Orvik.Tests.FirstScreen;
 
@@ -30,6 +31,21 @@ public sealed class ArenaTests : IDisposable
     private ThirdPersonCamera Follow => Player.Find("Camera")!.GetComponent<ThirdPersonCamera>()!;
 
     public void Dispose() => _device.Dispose();
+
+    [Fact]
+    public void The_arena_draws_its_ground_rock_crates_hero_and_items_under_one_camera()
+    {
+        Assert.DoesNotContain(_device.Messages, m => m.Kind is LogKind.Error or LogKind.Exception);
+        // The ground, the rock, three crates, the hero (body, head, nose and arm) and its shells and gems.
+        Assert.Single(Player.Rendering.Cameras);
+        Assert.Equal(
+            [
+                PrimitiveShape.Plane, PrimitiveShape.Cube, PrimitiveShape.Cube, PrimitiveShape.Cube, PrimitiveShape.Cube,
+                PrimitiveShape.Cube, PrimitiveShape.Sphere, PrimitiveShape.Cube, PrimitiveShape.Cube,
+                PrimitiveShape.Sphere, PrimitiveShape.Cube, PrimitiveShape.Sphere, PrimitiveShape.Cube, PrimitiveShape.Sphere,
+            ],
+            Player.Rendering.Renderers.OfType<ShapeRenderer>().Select(s => s.Shape));
+    }
 
     [Fact]
     public void A_drag_on_the_slime_joystick_walks_the_hero_and_the_camera_keeps_behind_it()

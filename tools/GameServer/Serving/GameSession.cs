@@ -169,6 +169,12 @@ internal sealed class GameSession(SampleGameServer server, WebSocket socket, Htt
                 case GameMessage.Leave:
                     await LeaveRoomAsync();
                     break;
+                case GameMessage.Chat:
+                    if (_room is not null && ChatLine.Clean(GameMessages.ReadName(packet)) is { Length: > 0 } line)
+                    {
+                        await TellAsync(server.Rooms.OthersIn(this, _room), GameMessages.ChatFrom(playerId, line));
+                    }
+                    break;
                 case GameMessage.Flood:
                     var (count, size) = GameMessages.ReadFloodRequest(packet);
                     await FloodAsync(Math.Clamp(count, 0, MaxFloodCount), Math.Clamp(size, 4, GamePacket.MAX_SIZE - GamePacket.HEAD_SIZE), stop);
