@@ -31,6 +31,14 @@ public partial class UpdateManager
         }
         if (m_assetsVersion < latestAssetVersion || isDebug)
         {
+            if (!TryGetAdapter(out var adapter))
+            {
+                OnInitializeCompleted();
+                return;
+            }
+            // What the cache holds is read while the announced manifest downloads.
+            var folder = CachedFileFolder();
+            m_cachedState = CachedState.Read(adapter, cachedManifest, item => $"{folder}/{CacheName(item)}", Player.Routines.Signal);
             StartRoutine(Initialize(latestAssetVersion));
             return;
         }
@@ -75,7 +83,13 @@ public partial class UpdateManager
                 if (refusal is null)
                 {
                     m_error = null;
-                    CompareWithCache(remote);
+                    var cached = m_cachedState!;
+                    if (cached.KeepWaiting)
+                    {
+                        yield return cached;
+                    }
+                    m_cachedState = null;
+                    CompareWithCache(remote, cached);
                     OnInitializeCompleted();
                     yield break;
                 }
@@ -92,7 +106,7 @@ public partial class UpdateManager
     }
 
     // Lists the files of the downloaded manifest that are not in the cache as it describes them.
-    private void CompareWithCache(UpdateManifest remote)
+    private void CompareWithCache(UpdateManifest remote, CachedState cached)
     {
         m_updateIsRequired = remote.isRequired;
         foreach (var item in remote.Items)
@@ -106,8 +120,8 @@ public partial class UpdateManager
             }
         }
         m_remoteManifest = remote;
-        m_localManifest = LoadCachedManifest();
-        var updateList = FilesToDownload(remote, m_localManifest);
+        m_localManifest = cached.Manifest;
+        var updateList = FilesToDownload(remote, cached);
         var progress = m_updateProgress!;
         progress.numFilesToDownload = updateList.Count;
         long sizeToDownload = 0;
