@@ -5,14 +5,13 @@ namespace Orvik;
 /// <summary>
 /// The cache as the last completed update left it: its manifest and the length of every file that manifest lists.
 /// Read on worker threads while the announced manifest is still on its way: for a cache of many thousand files,
-/// asking the file system for each length costs more than anything else the comparison does, and the lengths are
-/// asked for several at once. Waited on by the routine that compares.
+/// the lengths cost more than anything else the comparison does. Waited on by the routine that compares.
 /// </summary>
 internal sealed class CachedState : IWaitObject
 {
-    private readonly System.Threading.Tasks.Task<(UpdateManifest Manifest, Dictionary<string, long?> Sizes)> m_work;
+    private readonly System.Threading.Tasks.Task<(UpdateManifest Manifest, Dictionary<string, long> Sizes)> m_work;
 
-    private CachedState(System.Threading.Tasks.Task<(UpdateManifest, Dictionary<string, long?>)> work) => m_work = work;
+    private CachedState(System.Threading.Tasks.Task<(UpdateManifest, Dictionary<string, long>)> work) => m_work = work;
 
     public bool KeepWaiting => !m_work.IsCompleted;
 
@@ -20,10 +19,10 @@ internal sealed class CachedState : IWaitObject
     public UpdateManifest Manifest => m_work.Result.Manifest;
 
     /// <summary>
-    /// Starts reading the manifest at <paramref name="manifestPath"/> and the lengths of the files it lists, each at
-    /// <paramref name="cachePathOf"/> of its item; <paramref name="signal"/> is raised when done.
+    /// Starts reading the manifest at <paramref name="manifestPath"/> and the lengths of the files it lists, named by
+    /// <paramref name="cacheNameOf"/> relative to <paramref name="folder"/>; <paramref name="signal"/> is raised when done.
     /// </summary>
-    public static CachedState Read(IFileIOAdapter adapter, string manifestPath, Func<UpdateItem, string> cachePathOf, CompletionSignal signal)
+    public static CachedState Read(IFileIOAdapter adapter, string folder, string manifestPath, Func<UpdateItem, string> cacheNameOf, CompletionSignal signal)
     {
         var work = System.Threading.Tasks.Task.Run(() =>
         {
@@ -32,22 +31,34 @@ internal sealed class CachedState : IWaitObject
             {
                 manifest.Load(manifestPath);
             }
-            var items = manifest.Items.ToArray();
-            var sizes = new long?[items.Length];
-            Parallel.For(0, items.Length, index => sizes[index] = SizeOf(adapter, cachePathOf(items[index])));
-            var byName = new Dictionary<string, long?>(items.Length, StringComparer.Ordinal);
-            for (var index = 0; index < items.Length; index++)
-            {
-                byName[items[index].fileName] = sizes[index];
-            }
-            return (manifest, byName);
+            var names = manifest.Items.Select(cacheNameOf).ToList();
+            // One file at a time only where the folder could not be listed.
+            var sizes = CacheListing.Sizes(folder, names) ?? SizesOneByOne(adapter, folder, names);
+            return (manifest, sizes);
         });
         work.ContinueWith(_ => signal.Raise(), TaskContinuationOptions.ExecuteSynchronously);
         return new CachedState(work);
     }
 
-    /// <summary>The length of the cached file of a listed name; null when it is missing or cannot be read.</summary>
-    public long? SizeOf(string fileName) => m_work.Result.Sizes.TryGetValue(fileName, out var size) ? size : null;
+    /// <summary>The length of the cached file of this cache name; null when it is missing or cannot be read.</summary>
+    public long? SizeOf(string cacheName) => m_work.Result.Sizes.TryGetValue(CacheListing.Listed(cacheName), out var size) ? size : null;
+
+    private static Dictionary<string, long> SizesOneByOne(IFileIOAdapter adapter, string folder, List<string> names)
+    {
+        var sizes = new Dictionary<string, long>(StringComparer.Ordinal);
+        foreach (var name in names)
+        {
+            try
+            {
+                sizes[CacheListing.Listed(name)] = adapter.File_Size($"{folder}/{name}", false);
+            }
+            catch (Exception)
+            {
+                // Missing, a folder, or unreadable: the file is downloaded again.
+            }
+        }
+        return sizes;
+    }
 
     private static bool Exists(IFileIOAdapter adapter, string path)
     {
@@ -59,19 +70,6 @@ internal sealed class CachedState : IWaitObject
         {
             // As a missing manifest: everything the announced one lists is downloaded.
             return false;
-        }
-    }
-
-    private static long? SizeOf(IFileIOAdapter adapter, string path)
-    {
-        try
-        {
-            return adapter.File_Size(path, false);
-        }
-        catch (Exception)
-        {
-            // Missing, a folder, or unreadable: the file is downloaded again.
-            return null;
         }
     }
 }

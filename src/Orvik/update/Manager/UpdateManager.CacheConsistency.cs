@@ -88,7 +88,7 @@ public partial class UpdateManager
                 files.Add(item);
                 continue;
             }
-            if (cached.SizeOf(item.fileName) != item.size)
+            if (cached.SizeOf(CacheName(item)) != item.size)
             {
                 Log.UpdateManager.Warning("Cached file {0} does not match the cached manifest, it is downloaded again", item.fileName);
                 files.Add(item);

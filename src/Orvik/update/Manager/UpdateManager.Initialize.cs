@@ -37,8 +37,7 @@ public partial class UpdateManager
                 return;
             }
             // What the cache holds is read while the announced manifest downloads.
-            var folder = CachedFileFolder();
-            m_cachedState = CachedState.Read(adapter, cachedManifest, item => $"{folder}/{CacheName(item)}", Player.Routines.Signal);
+            m_cachedState = CachedState.Read(adapter, CachedFileFolder(), cachedManifest, CacheName, Player.Routines.Signal);
             StartRoutine(Initialize(latestAssetVersion));
             return;
         }
