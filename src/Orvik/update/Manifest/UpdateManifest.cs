@@ -57,6 +57,8 @@ public class UpdateManifest
             return;
         }
         var rest = text.AsSpan();
+        // Room for a file per line at once, rather than growing the table again and again for a large manifest.
+        m_itemDict.EnsureCapacity(m_itemDict.Count + rest.Count('\n') + 1);
         while (!rest.IsEmpty)
         {
             // Lines end at "\n", "\r\n" or "\r", as a text reader splits them.
