@@ -101,6 +101,8 @@ public partial class UpdateManager
             Log.UpdateManager.Error("Download {0} - {1}", url, m_error);
             MoveToNextCDN();
         }
+        // Nothing is compared with the cache any more; what was read of it is not kept.
+        m_cachedState = null;
         OnInitializeCompleted();
     }
 
