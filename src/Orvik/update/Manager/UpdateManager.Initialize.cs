@@ -82,13 +82,18 @@ public partial class UpdateManager
                 if (refusal is null)
                 {
                     m_error = null;
-                    var cached = m_cachedState!;
-                    if (cached.KeepWaiting)
+                    m_updateIsRequired = remote.isRequired;
+                    // The names are checked while the workers are still looking at the cache.
+                    if (NamesAreSafe(remote))
                     {
-                        yield return cached;
+                        var cached = m_cachedState!;
+                        if (cached.KeepWaiting)
+                        {
+                            yield return cached;
+                        }
+                        CompareWithCache(remote, cached);
                     }
                     m_cachedState = null;
-                    CompareWithCache(remote, cached);
                     OnInitializeCompleted();
                     yield break;
                 }
@@ -106,20 +111,24 @@ public partial class UpdateManager
         OnInitializeCompleted();
     }
 
-    // Lists the files of the downloaded manifest that are not in the cache as it describes them.
-    private void CompareWithCache(UpdateManifest remote, CachedState cached)
+    // False, with the error set, when a name climbs out of the cache folder: nothing of this manifest is downloaded or kept.
+    private bool NamesAreSafe(UpdateManifest remote)
     {
-        m_updateIsRequired = remote.isRequired;
         foreach (var item in remote.Items)
         {
             if (!CacheFileNames.IsSafe(CacheName(item)))
             {
-                // A name that climbs out of the cache folder: nothing of this manifest is downloaded or kept.
                 m_error = $"Unsafe file name in update manifest: {item.fileName}";
                 Log.UpdateManager.Error(m_error);
-                return;
+                return false;
             }
         }
+        return true;
+    }
+
+    // Lists the files of the downloaded manifest that are not in the cache as it describes them.
+    private void CompareWithCache(UpdateManifest remote, CachedState cached)
+    {
         m_remoteManifest = remote;
         m_localManifest = cached.Manifest;
         var updateList = FilesToDownload(remote, cached);
