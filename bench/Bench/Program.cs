@@ -17,13 +17,13 @@ using Tidepool.Bench.Update;
 using Tidepool.Bench.Watch;
 
 // Benchmarks report; they never fail the run, so the exit code is 0 either way (64 for an unknown argument).
-// Arguments name the groups to run (frame, update, md5, assets, strings, boot, tweens, touch, errors, glow, animevents, net, watch, arena, baseline; all when none is named; baseline needs --against FOLDER, another checkout). --quick measures frames with a
+// Arguments name the groups to run (frame, update, md5, assets, strings, boot, manifest, tweens, touch, errors, glow, animevents, net, watch, arena, baseline; all but manifest, which boot includes, and baseline when none is named; baseline needs --against FOLDER, another checkout). --quick measures frames with a
 // stopwatch instead of BenchmarkDotNet and, named alone, runs only the frame group, as it always did.
 if (args is [AssetsBenchmark.ChildFlag, var measurement])
 {
     return AssetsBenchmark.RunChild(measurement);
 }
-string[] groupNames = ["frame", "update", "md5", "assets", "strings", "boot", "tweens", "touch", "errors", "glow", "animevents", "net", "watch", "arena", "baseline"];
+string[] groupNames = ["frame", "update", "md5", "assets", "strings", "boot", "manifest", "tweens", "touch", "errors", "glow", "animevents", "net", "watch", "arena", "baseline"];
 if (args.Contains("--help") || args.Contains("-h"))
 {
     Console.WriteLine("""
@@ -35,6 +35,7 @@ if (args.Contains("--help") || args.Contains("-h"))
           assets   a cold load of many bundles beside reading their files, and the idle step
           strings  a large string table loaded beside reading and splitting the file
           boot     client start-up to the scene "Main", cold and warm, beside an empty and a one-fetch program
+          manifest only the boot's start-ups over a 50,000-entry manifest (a warm start and a 10-file update)
           tweens   1,000 code tweens and 1,000 tween components beside a plain ease-and-write loop
           touch    two fingers moving every frame with gestures, joystick and slime meshes: allocations
           errors   10,000 identical errors logged in one frame: uploads and allocations per repeated error
@@ -56,7 +57,8 @@ if (named.FirstOrDefault(name => !groupNames.Contains(name)) is { } unknown)
     Console.Error.WriteLine($"unknown benchmark group '{unknown}'; use any of {string.Join(", ", groupNames)}, and --quick (see --help)");
     return 64;
 }
-var groups = named.Count > 0 ? named : quick ? ["frame"] : groupNames.ToList();
+// The manifest group is part of the boot group, and the baseline group needs another checkout: each runs only when named.
+var groups = named.Count > 0 ? named : quick ? ["frame"] : groupNames.Where(name => name is not ("manifest" or "baseline")).ToList();
 
 var reports = new List<string>();
 foreach (var group in groupNames.Where(groups.Contains))
@@ -68,6 +70,7 @@ foreach (var group in groupNames.Where(groups.Contains))
         "assets" => AssetsBenchmark.Run(Console.Out),
         "strings" => StringsBenchmark.Run(Console.Out),
         "boot" => BootBenchmark.Run(Console.Out),
+        "manifest" => BootBenchmark.RunLargeManifest(Console.Out),
         "tweens" => TweensBenchmark.Run(Console.Out),
         "touch" => TouchBenchmark.Run(Console.Out),
         "errors" => ErrorFloodBenchmark.Run(Console.Out),

@@ -49,7 +49,7 @@ public static class AssetsBenchmark
                 rows.Add(LoadRow($"cold load {assets}, files not in the page cache", coldLoad, coldRead, goal: true));
             }
             rows.Add(LoadRow($"cold load {assets}, files in the page cache", Runs.Median(cold.Select(r => r[2])), Runs.Median(cold.Select(r => r[3])), goal: !diskCold));
-            notes.Add(string.Create(CultureInfo.InvariantCulture, $"cold load: nothing open or cached in the loader, its code compiled by ten loads of a like set first; {cold[0][5]:N0} bundle bytes, {cold[0][6]:N0} frames and {FormatTime(Runs.Median(cold.Select(r => r[7])))} of compiling in the page-cached load; loads answered without an object: {cold[0][4]}"));
+            notes.Add(string.Create(CultureInfo.InvariantCulture, $"cold load: nothing open or cached in the loader, its code compiled by ten loads of a like set first; {cold[0][5]:N0} bundle bytes, {cold[0][6]:N0} frames and {FormatTime(Runs.Median(cold.Select(r => r[7])))} of compiling and {Runs.Median(cold.Select(r => r[8])):N0} bytes allocated in the page-cached load; loads answered without an object: {cold[0][4]}"));
             if (!diskCold)
             {
                 notes.Add("the bundle files could not be dropped from the page cache here (Linux only), so the goal is judged on the page-cached load");

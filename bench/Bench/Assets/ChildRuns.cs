@@ -23,7 +23,8 @@ internal static class ChildRuns
     /// and loads every asset through the loader, first with the files out of the operating system's page cache
     /// (where the system lets it drop them), then with them in it; the loader has nothing open or cached either time.
     /// Prints: cold load, cold read, warm load, warm read (seconds; cold ones NaN where the files could not be
-    /// dropped from the cache), answers without an object, bundle bytes, frames of the warm load, compiling time during it.
+    /// dropped from the cache), answers without an object, bundle bytes, frames of the warm load, compiling time during it,
+    /// bytes allocated by it on all threads.
     /// </summary>
     public static void ColdLoad(TextWriter output)
     {
@@ -65,9 +66,11 @@ internal static class ChildRuns
         var warmRead = Timed(() => bytes = ReadAll(files));
         var jitBefore = System.Runtime.JitInfo.GetCompilationTime();
         var (missing, frames) = (0, 0);
+        var allocatedBefore = GC.GetTotalAllocatedBytes(precise: true);
         var warmLoad = Timed(() => (missing, frames) = LoadSet(device, MeasuredSet));
+        var allocated = GC.GetTotalAllocatedBytes(precise: true) - allocatedBefore;
         var jitSeconds = (System.Runtime.JitInfo.GetCompilationTime() - jitBefore).TotalSeconds;
-        output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"result {coldLoad:R} {coldRead:R} {warmLoad:R} {warmRead:R} {missing} {bytes} {frames} {jitSeconds:R}"));
+        output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"result {coldLoad:R} {coldRead:R} {warmLoad:R} {warmRead:R} {missing} {bytes} {frames} {jitSeconds:R} {allocated}"));
     }
 
     // Times the work after collecting garbage, so what earlier loads left behind is not collected inside it.

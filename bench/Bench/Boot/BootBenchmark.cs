@@ -72,6 +72,44 @@ public static class BootBenchmark
         return BootReport.Render(result);
     }
 
+    /// <summary>
+    /// Only the start-ups over a large manifest, on a warm cache made by a first run: the quick way to judge work that
+    /// grows with the manifest.
+    /// </summary>
+    public static string RunLargeManifest(TextWriter progress)
+    {
+        var builds = BootBuilds.Find();
+        var missing = builds is null ? "no repository above the bench" : builds.Missing();
+        if (builds is null || missing is not null)
+        {
+            return Environment.NewLine + $"Boot goals: a build is missing ({missing}); build the solution first." + Environment.NewLine;
+        }
+        var folder = Directory.CreateTempSubdirectory("tidepool-bench-manifest-").FullName;
+        var result = new BootResult();
+        try
+        {
+            progress.WriteLine($"manifest: publishing the client as the launcher does ({BootBuilds.Configuration}, self-contained, composite ReadyToRun)");
+            var client = builds.PublishClient(Path.Combine(folder, "client"));
+            result.Command = client.Arguments.Count == 0 ? Path.GetFileName(client.Program) : $"dotnet {ClientCommand.AssemblyFileName}";
+            progress.WriteLine("manifest: publishing the game and serving its tree");
+            using var game = PublishedGame.Create(builds, folder);
+            var runs = new ClientRuns(builds, game, client);
+            var warmData = Path.Combine(folder, "warm");
+            runs.Client(warmData);
+            ExpectEvent(runs.Client(warmData), "DOWNLOAD_COMPLETE");
+            result.LargeManifest = LargeManifest.Measure(runs, game, warmData, folder, progress);
+        }
+        catch (Exception error) when (error is InvalidOperationException or PublishException or IOException)
+        {
+            result.Failure = error.Message;
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+        return BootReport.Render(result);
+    }
+
     // The first client run fills the data folder; one more of each warms the page cache, then they alternate.
     private static void MeasureWarmStart(ClientRuns runs, string fetchOnce, string dataFolder, BootResult result, TextWriter progress)
     {

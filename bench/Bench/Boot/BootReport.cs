@@ -25,12 +25,12 @@ internal static class BootReport
         if (result.LargeManifest is { PlainWarm.Count: > 0 } large)
         {
             rows.Add(DifferenceRow($"warm start, {LargeManifest.ExtraFiles:N0} more cached files", Runs.Median(large.LargeWarm),
-                "warm start without them", Runs.Median(large.PlainWarm), LargeManifestResult.WarmGoalSeconds));
+                "warm start without them", Runs.Median(large.PlainWarm), large.WarmDifference, LargeManifestResult.WarmGoalSeconds));
         }
         if (result.LargeManifest is { Update.Count: > 0 } update)
         {
             rows.Add(DifferenceRow($"{LargeManifest.ChangedFiles}-file update over {LargeManifest.ExtraFiles:N0} cached files", Runs.Median(update.Update),
-                "the warm start after it", Runs.Median(update.WarmAfterUpdate), LargeManifestResult.UpdateGoalSeconds));
+                "the warm start after it", Runs.Median(update.WarmAfterUpdate), update.UpdateDifference, LargeManifestResult.UpdateGoalSeconds));
         }
         var text = new StringBuilder(PlainTable.Render(
             $"Boot goals ({result.Command} --headless --until-scene Main, the client published as tools/Play runs it, on the published game served on loopback; median of runs):",
@@ -81,6 +81,11 @@ internal static class BootReport
             text.AppendLine("Warm start with other compiling settings (median of runs each):");
             result.Variants.ForEach(line => text.AppendLine(line));
         }
+        if (result.LargeManifest is { UpdateRuns.Count: > 0 } updates)
+        {
+            text.AppendLine(BootMilestones.Timeline($"Where time goes, {LargeManifest.ChangedFiles}-file update over {LargeManifest.ExtraFiles:N0} cached files (median run):",
+                BootResult.MedianRun(updates.UpdateRuns)));
+        }
         if (result.FirstRun.Count > 0)
         {
             text.AppendLine(BootMilestones.Timeline("Where time goes, first run with the update (median run):", BootResult.MedianRun(result.FirstRun)));
@@ -91,9 +96,9 @@ internal static class BootReport
         return text.ToString();
     }
 
-    private static string[] DifferenceRow(string name, double ours, string peerName, double peerSeconds, double goalSeconds)
+    // The difference is the median of the paired runs' differences, not the difference of the medians.
+    private static string[] DifferenceRow(string name, double ours, string peerName, double peerSeconds, double difference, double goalSeconds)
     {
-        var difference = ours - peerSeconds;
         return
         [
             name,

@@ -7,13 +7,15 @@ namespace Tidepool.Bench.Boot;
 /// caches are made from the warm one: one that holds them all and lists them, one that holds and lists only the rest.
 /// Warm starts on the two alternate. Then 10 changed files are published and a start on the large cache updates them;
 /// each update is followed by a warm start on the same cache, and the cache is put back as it was before the next.
+/// Each result is the median of the differences within the pairs, which drift in the machine's load shifts alike.
 /// </summary>
 internal static class LargeManifest
 {
     public const int ExtraFiles = 50_000;
     public const int ChangedFiles = 10;
     private const int FileSize = 1024;
-    private const int Rounds = 5;
+    private const int WarmRounds = 15;
+    private const int UpdateRounds = 9;
     private const string ManyFolder = "Many";
     private const string ChangedFolder = "Changed";
     private const string ManifestName = "update.txt";
@@ -40,8 +42,8 @@ internal static class LargeManifest
         File.WriteAllLines(Path.Combine(plainCache, ManifestName), manifestLines.Where(line => !line.StartsWith(ManyFolder + "/", StringComparison.Ordinal)));
 
         var result = new LargeManifestResult();
-        progress.WriteLine($"boot: warm starts with and without {ExtraFiles:N0} more cached files, one warm-up and {Rounds} runs each");
-        for (var round = 0; round <= Rounds; round++)
+        progress.WriteLine($"boot: warm starts with and without {ExtraFiles:N0} more cached files, one warm-up and {WarmRounds} runs each");
+        for (var round = 0; round <= WarmRounds; round++)
         {
             var plainRun = Expect(runs.Client(plain), "DOWNLOAD_COMPLETE");
             var largeRun = Expect(runs.Client(large), "DOWNLOAD_COMPLETE");
@@ -53,10 +55,10 @@ internal static class LargeManifest
             }
         }
 
-        progress.WriteLine($"boot: publishing {ChangedFiles} changed files; updates over the large cache beside the warm start after each, one warm-up and {Rounds} rounds");
+        progress.WriteLine($"boot: publishing {ChangedFiles} changed files; updates over the large cache beside the warm start after each, one warm-up and {UpdateRounds} rounds");
         game.PublishFiles(ChangedFolder, ChangedFiles, FileSize);
         var cachedManifest = File.ReadAllText(Path.Combine(largeCache, ManifestName));
-        for (var round = 0; round <= Rounds; round++)
+        for (var round = 0; round <= UpdateRounds; round++)
         {
             var update = runs.Client(large);
             var warm = Expect(runs.Client(large), "DOWNLOAD_COMPLETE");
@@ -65,6 +67,7 @@ internal static class LargeManifest
             if (round > 0)
             {
                 result.Update.Add(update.Seconds);
+                result.UpdateRuns.Add(update);
                 result.WarmAfterUpdate.Add(warm.Seconds);
                 progress.WriteLine($"  round {round}: update {Runs.Milliseconds(update.Seconds)}, warm start after it {Runs.Milliseconds(warm.Seconds)}");
             }
@@ -114,4 +117,15 @@ internal sealed class LargeManifestResult
     public List<double> Update { get; } = [];
 
     public List<double> WarmAfterUpdate { get; } = [];
+
+    /// <summary>The update runs themselves, for the timeline of the median one.</summary>
+    public List<ProcessTiming> UpdateRuns { get; } = [];
+
+    /// <summary>The median of the differences between the warm starts with and without the extra files.</summary>
+    public double WarmDifference => MedianDifference(LargeWarm, PlainWarm);
+
+    /// <summary>The median of the differences between each update and the warm start after it.</summary>
+    public double UpdateDifference => MedianDifference(Update, WarmAfterUpdate);
+
+    private static double MedianDifference(List<double> ours, List<double> peer) => Runs.Median(ours.Zip(peer, (a, b) => a - b));
 }

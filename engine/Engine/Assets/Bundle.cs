@@ -15,8 +15,8 @@ public sealed class Bundle
     private const long QuickTextLimit = 16 * 1024;
 
     private readonly BundleData _data;
-    private readonly Dictionary<string, int> _byName = new(StringComparer.OrdinalIgnoreCase);
-    private readonly Dictionary<string, int> _byShortName = new(StringComparer.OrdinalIgnoreCase);
+    private readonly Dictionary<string, int> _byName;
+    private readonly Dictionary<string, int> _byShortName;
     private readonly object?[] _loaded;
     private readonly Sprite[]?[] _sprites;
     private volatile bool _closed;
@@ -29,13 +29,9 @@ public sealed class Bundle
         _data = data;
         _loaded = new object?[contents.Entries.Count];
         _sprites = new Sprite[]?[contents.Entries.Count];
-        for (var i = 0; i < contents.Entries.Count; i++)
-        {
-            var name = contents.Entries[i].Name;
-            _byName.Add(name, i);
-            _byShortName.TryAdd(ShortName(name), i);
-        }
-        AllAssetNames = [.. contents.Entries.Select(e => e.Name)];
+        _byName = contents.ByName;
+        _byShortName = contents.ByShortName;
+        AllAssetNames = contents.AllAssetNames;
         AssetSource = new BundleAssetSource(store, this);
     }
 
@@ -321,7 +317,8 @@ public sealed class Bundle
 
     private string MissingError(string name) => $"Bundle '{Name}' has no asset '{name}'";
 
-    private static string ShortName(string path)
+    /// <summary>The file name without folder and extension, by which an asset is also found.</summary>
+    internal static string ShortName(string path)
     {
         var file = path[(path.LastIndexOfAny(['/', '\\']) + 1)..];
         var dot = file.LastIndexOf('.');

@@ -46,7 +46,9 @@ internal static class BundleFormat
         var name = reader.String("bundle name");
         var count = reader.Count("asset count", minimumBytesEach: 23);
         var entries = new List<BundleEntry>(count);
-        var names = new HashSet<string>(StringComparer.OrdinalIgnoreCase);
+        var byName = new Dictionary<string, int>(count, StringComparer.OrdinalIgnoreCase);
+        var byShortName = new Dictionary<string, int>(count, StringComparer.OrdinalIgnoreCase);
+        var allNames = new string[count];
         for (var i = 0; i < count; i++)
         {
             var assetName = reader.String($"name of asset {i}");
@@ -54,10 +56,12 @@ internal static class BundleFormat
             {
                 throw new BundleException($"{source}: corrupt table of contents: asset {i} has an empty name");
             }
-            if (!names.Add(assetName))
+            if (!byName.TryAdd(assetName, i))
             {
                 throw new BundleException($"{source}: corrupt table of contents: two assets are named '{assetName}'");
             }
+            byShortName.TryAdd(Bundle.ShortName(assetName), i);
+            allNames[i] = assetName;
             var kindByte = reader.Byte($"kind of asset '{assetName}'");
             if (!Enum.IsDefined((AssetKind)kindByte))
             {
@@ -89,14 +93,14 @@ internal static class BundleFormat
         for (var i = 0; i < sceneCount; i++)
         {
             var path = reader.String($"scene path {i}");
-            if (!entries.Exists(e => e.Kind == AssetKind.Scene && string.Equals(e.Name, path, StringComparison.OrdinalIgnoreCase)))
+            if (!byName.TryGetValue(path, out var scene) || entries[scene].Kind != AssetKind.Scene)
             {
                 throw new BundleException($"{source}: corrupt table of contents: scene path '{path}' names no scene asset");
             }
             scenes.Add(path);
         }
         reader.ExpectEnd();
-        return new BundleContents(name, entries, scenes);
+        return new BundleContents(name, entries, scenes, byName, byShortName, allNames);
     }
 
     public static void WriteString(BinaryWriter writer, string text)

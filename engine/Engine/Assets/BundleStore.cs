@@ -154,7 +154,8 @@ public sealed class BundleStore
     {
         if (_signal is { } signal)
         {
-            work.ContinueWith(_ => signal.Raise(), TaskScheduler.Default);
+            // Raised on the thread that finished the work: a hand-over per finished load would cost more than the raise.
+            work.ContinueWith(_ => signal.Raise(), CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
         }
     }
 

@@ -68,7 +68,11 @@ public class CacheRequest
         m_complete = true;
         m_success = true;
         CallRequesters(name, asset);
-        Log.Asset.Debug("Profile Asset Load {0}: {1}, Persistent={2}", name, TimeUtils.GetElapsedTimeFromBinary(createdTimestamp).TotalSeconds, persistent ? "True" : "False");
+        // Asked first: a large load answers thousands of requests in a frame, and the line's arguments cost more than the check.
+        if (Log.Asset.IsPrinting(LogLevel.Debug))
+        {
+            Log.Asset.Debug("Profile Asset Load {0}: {1}, Persistent={2}", name, TimeUtils.GetElapsedTimeFromBinary(createdTimestamp).TotalSeconds, persistent ? "True" : "False");
+        }
     }
 
     public void OnLoadFailed(string name)

@@ -16,7 +16,8 @@ public partial class AssetLoader
                 callback(name, obj as T, data);
             }
         };
-        if (QueueUntilReady(
+        // Checked before the queueing: the two closures would cost every load of a large set.
+        if (!AssetBundleManager.HasLoadedInitBundle && QueueUntilReady(
             () => LoadAssetAsync(assetBundleName, assetName, callback, callbackData, persistent),
             () => typed(assetName, null, callbackData)))
         {

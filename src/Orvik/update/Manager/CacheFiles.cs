@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.IO.Enumeration;
 using Tidepool.Engine.Device;
 
 namespace Orvik;
@@ -37,49 +36,6 @@ internal static class CacheFiles
         {
             return error.Message;
         }
-    }
-
-    /// <summary>
-    /// The length of every file under <paramref name="folder"/> by its name relative to it (as <see cref="ListedName"/>
-    /// writes it); empty when the folder does not exist, null when it could not be listed.
-    /// </summary>
-    public static Dictionary<string, long>? ListSizes(string folder)
-    {
-        var sizes = new Dictionary<string, long>(StringComparer.Ordinal);
-        if (!Directory.Exists(folder))
-        {
-            return sizes;
-        }
-        try
-        {
-            var root = Path.TrimEndingDirectorySeparator(Path.GetFullPath(folder));
-            var files = new FileSystemEnumerable<(string Name, long Length)>(root,
-                (ref FileSystemEntry entry) => (RelativeName(root, entry.Directory, entry.FileName), entry.Length),
-                new EnumerationOptions { RecurseSubdirectories = true, AttributesToSkip = 0, IgnoreInaccessible = false })
-            {
-                ShouldIncludePredicate = (ref FileSystemEntry entry) => !entry.IsDirectory,
-            };
-            foreach (var (name, length) in files)
-            {
-                sizes[name] = length;
-            }
-            return sizes;
-        }
-        catch (Exception error) when (error is IOException or UnauthorizedAccessException)
-        {
-            Log.UpdateManager.Warning("could not list {0}: {1}", folder, error.Message);
-            return null;
-        }
-    }
-
-    /// <summary>A cache name as <see cref="ListSizes"/> lists it: folders separated by '/' on every platform.</summary>
-    public static string ListedName(string cacheName) =>
-        Path.DirectorySeparatorChar == '/' ? cacheName : cacheName.Replace(Path.DirectorySeparatorChar, '/');
-
-    private static string RelativeName(string root, ReadOnlySpan<char> directory, ReadOnlySpan<char> fileName)
-    {
-        var name = directory.Length > root.Length ? string.Concat(directory[(root.Length + 1)..], "/", fileName) : fileName.ToString();
-        return ListedName(name);
     }
 
     private const string PartExtension = ".part";

@@ -77,12 +77,10 @@ public partial class UpdateManager
     // The files of the downloaded manifest that the cached one lacks or lists with another MD5, in the downloaded
     // manifest's order. A file listed as unchanged still has to be in place with its size: one that is not (a cache
     // written before its manifest was kept consistent, or damaged since) is downloaded again.
-    private List<UpdateItem> FilesToDownload(UpdateManifest remote, UpdateManifest local)
+    private static List<UpdateItem> FilesToDownload(UpdateManifest remote, CachedState cached)
     {
         var files = new List<UpdateItem>();
-        // The sizes of all cached files come from one pass over the folder, which costs far less than asking for each.
-        Dictionary<string, long>? sizes = null;
-        var listed = false;
+        var local = cached.Manifest;
         foreach (var item in remote.Items)
         {
             if (!local.Contains(item))
@@ -90,32 +88,12 @@ public partial class UpdateManager
                 files.Add(item);
                 continue;
             }
-            if (!listed)
-            {
-                (sizes, listed) = (CacheFiles.ListSizes(CachedFileFolder()), true);
-            }
-            var cacheName = CacheName(item);
-            var size = sizes is null ? CachedSize(CachedFilePath(cacheName)) : sizes.TryGetValue(CacheFiles.ListedName(cacheName), out var listedSize) ? listedSize : null;
-            if (size != item.size)
+            if (cached.SizeOf(CacheName(item)) != item.size)
             {
                 Log.UpdateManager.Warning("Cached file {0} does not match the cached manifest, it is downloaded again", item.fileName);
                 files.Add(item);
             }
         }
         return files;
-    }
-
-    // The cached file's length; null when it is missing or cannot be read. Asked file by file only where the folder
-    // could not be listed.
-    private static long? CachedSize(string path)
-    {
-        try
-        {
-            return FileUtils.IOAdapter.File_Size(path, false);
-        }
-        catch (Exception error) when (error is IOException or UnauthorizedAccessException)
-        {
-            return null;
-        }
     }
 }

@@ -31,6 +31,13 @@ public partial class UpdateManager
         }
         if (m_assetsVersion < latestAssetVersion || isDebug)
         {
+            if (!TryGetAdapter(out var adapter))
+            {
+                OnInitializeCompleted();
+                return;
+            }
+            // What the cache holds is read while the announced manifest downloads.
+            m_cachedState = CachedState.Read(adapter, CachedFileFolder(), cachedManifest, CacheName, Player.Routines.Signal);
             StartRoutine(Initialize(latestAssetVersion));
             return;
         }
@@ -75,7 +82,18 @@ public partial class UpdateManager
                 if (refusal is null)
                 {
                     m_error = null;
-                    CompareWithCache(remote);
+                    m_updateIsRequired = remote.isRequired;
+                    // The names are checked while the workers are still looking at the cache.
+                    if (NamesAreSafe(remote))
+                    {
+                        var cached = m_cachedState!;
+                        if (cached.KeepWaiting)
+                        {
+                            yield return cached;
+                        }
+                        CompareWithCache(remote, cached);
+                    }
+                    m_cachedState = null;
                     OnInitializeCompleted();
                     yield break;
                 }
@@ -88,26 +106,32 @@ public partial class UpdateManager
             Log.UpdateManager.Error("Download {0} - {1}", url, m_error);
             MoveToNextCDN();
         }
+        // Nothing is compared with the cache any more; what was read of it is not kept.
+        m_cachedState = null;
         OnInitializeCompleted();
     }
 
-    // Lists the files of the downloaded manifest that are not in the cache as it describes them.
-    private void CompareWithCache(UpdateManifest remote)
+    // False, with the error set, when a name climbs out of the cache folder: nothing of this manifest is downloaded or kept.
+    private bool NamesAreSafe(UpdateManifest remote)
     {
-        m_updateIsRequired = remote.isRequired;
         foreach (var item in remote.Items)
         {
             if (!CacheFileNames.IsSafe(CacheName(item)))
             {
-                // A name that climbs out of the cache folder: nothing of this manifest is downloaded or kept.
                 m_error = $"Unsafe file name in update manifest: {item.fileName}";
                 Log.UpdateManager.Error(m_error);
-                return;
+                return false;
             }
         }
+        return true;
+    }
+
+    // Lists the files of the downloaded manifest that are not in the cache as it describes them.
+    private void CompareWithCache(UpdateManifest remote, CachedState cached)
+    {
         m_remoteManifest = remote;
-        m_localManifest = LoadCachedManifest();
-        var updateList = FilesToDownload(remote, m_localManifest);
+        m_localManifest = cached.Manifest;
+        var updateList = FilesToDownload(remote, cached);
         var progress = m_updateProgress!;
         progress.numFilesToDownload = updateList.Count;
         long sizeToDownload = 0;

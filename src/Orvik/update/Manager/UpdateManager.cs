@@ -45,6 +45,8 @@ public partial class UpdateManager : Component
     // The cached manifest as an update read it, kept from the comparison until the update ends so that taking files
     // out of it does not read the file again.
     private UpdateManifest? m_localManifest;
+    // The cached manifest and the lengths of its files, read while the announced manifest downloads.
+    private CachedState? m_cachedState;
     private OrderedDictionary<string, string>? m_remapPathDic;
     private bool m_remapLoaded;
 
@@ -152,6 +154,7 @@ public partial class UpdateManager : Component
         m_errorUrl = null;
         m_updateList = null;
         m_localManifest = null;
+        m_cachedState = null;
         m_skipDownloading = false;
         m_remoteUriIndex = 0;
     }

@@ -34,15 +34,19 @@ public class UpdateManifest
     /// <summary>Reads the manifest file at <paramref name="path"/>; a file that cannot be read is logged and leaves the manifest unchanged.</summary>
     public void Load(string path)
     {
+        string text;
         try
         {
+            // Read whole and split in place: a manifest of many thousand lines costs no string per line.
             using var reader = FileUtils.IOAdapter.File_OpenText(path);
-            Parse(reader);
+            text = reader.ReadToEnd();
         }
         catch (Exception error)
         {
             Log.UpdateManager.Error("Load update manifest {0} failed: {1}", path, error.Message);
+            return;
         }
+        Parse(text);
     }
 
     /// <summary>Reads a manifest text, such as one just downloaded.</summary>
@@ -52,8 +56,21 @@ public class UpdateManifest
         {
             return;
         }
-        using var reader = new StringReader(text);
-        Parse(reader);
+        var rest = text.AsSpan();
+        // Room for a file per line at once, rather than growing the table again and again for a large manifest.
+        m_itemDict.EnsureCapacity(m_itemDict.Count + rest.Count('\n') + 1);
+        while (!rest.IsEmpty)
+        {
+            // Lines end at "\n", "\r\n" or "\r", as a text reader splits them.
+            var end = rest.IndexOfAny('\r', '\n');
+            var line = end < 0 ? rest : rest[..end];
+            var next = end < 0 ? rest.Length : end + (rest[end] == '\r' && end + 1 < rest.Length && rest[end + 1] == '\n' ? 2 : 1);
+            rest = rest[next..];
+            if (!ParseLine(line))
+            {
+                return;
+            }
+        }
     }
 
     /// <summary>Reads manifest lines until the text ends or a line is malformed; what was read before a bad line stays.</summary>
@@ -65,17 +82,27 @@ public class UpdateManifest
         }
         for (var line = reader.ReadLine(); line is not null; line = reader.ReadLine())
         {
-            if (!TrySplit(line, out var first, out var second, out var third))
+            if (!ParseLine(line))
             {
-                if (line.AsSpan().Trim().IsEmpty)
-                {
-                    continue;
-                }
-                Log.UpdateManager.Error(BAD_MANIFEST);
                 return;
             }
-            ParseLine(first, second, third);
         }
+    }
+
+    // Reads one line; false when it is malformed, which ends the reading.
+    private bool ParseLine(ReadOnlySpan<char> line)
+    {
+        if (TrySplit(line, out var first, out var second, out var third))
+        {
+            ParseLine(first, second, third);
+            return true;
+        }
+        if (line.Trim().IsEmpty)
+        {
+            return true;
+        }
+        Log.UpdateManager.Error(BAD_MANIFEST);
+        return false;
     }
 
     /// <summary>
@@ -110,9 +137,9 @@ public class UpdateManifest
     }
 
     // A line of exactly three ';'-separated fields, each trimmed; false for any other line (an empty one included).
-    private static bool TrySplit(string line, out ReadOnlySpan<char> first, out ReadOnlySpan<char> second, out ReadOnlySpan<char> third)
+    private static bool TrySplit(ReadOnlySpan<char> line, out ReadOnlySpan<char> first, out ReadOnlySpan<char> second, out ReadOnlySpan<char> third)
     {
-        var rest = line.AsSpan();
+        var rest = line;
         var one = rest.IndexOf(';');
         var two = one < 0 ? -1 : rest[(one + 1)..].IndexOf(';');
         if (two < 0 || rest[(one + two + 2)..].Contains(';'))

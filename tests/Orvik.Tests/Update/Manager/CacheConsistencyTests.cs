@@ -79,4 +79,37 @@ public sealed class CacheConsistencyTests
         Assert.Equal("", device.Initialize(manager, 2));
         Assert.Equal(1, manager.GetProgress()!.numFilesToDownload);
     }
+
+    [Fact]
+    public async Task Among_many_cached_files_in_folders_exactly_the_missing_the_cut_short_and_the_replaced_by_a_folder_are_fetched_again()
+    {
+        using var device = new UpdateTestDevice();
+        await using var tree = await ContentTree.StartAsync(Path.Combine(device.Root, "cdn"));
+        var names = Enumerable.Range(0, 60).Select(i => (i % 3) switch { 0 => $"top{i}.txt", 1 => $"ui/panel{i}.bundle", _ => $"ui/deep/icon{i}.bundle" }).ToList();
+        var items = names.Select(name =>
+        {
+            var path = Path.Combine(device.CacheFolder, name);
+            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+            File.WriteAllText(path, $"bytes of {name}");
+            return tree.AddFile(name, $"bytes of {name}");
+        }).ToList();
+        tree.WriteManifest(2, items);
+        File.WriteAllText(device.CachedManifest, "flag;version;1\n" + string.Join("\n", items) + "\n");
+        // Files left beside them that no manifest lists are not asked about.
+        File.WriteAllText(Path.Combine(device.CacheFolder, "ui", "stray.bin"), "not listed");
+        File.Delete(Path.Combine(device.CacheFolder, names[7]));
+        File.WriteAllText(Path.Combine(device.CacheFolder, names[29]), "short");
+        File.Delete(Path.Combine(device.CacheFolder, names[42]));
+        Directory.CreateDirectory(Path.Combine(device.CacheFolder, names[42]));
+        var manager = device.AddUpdateManager(tree.BaseUrls);
+
+        Assert.Equal("", device.Initialize(manager, 2));
+        Assert.Equal(3, manager.GetProgress()!.numFilesToDownload);
+        // The folder would keep the fetched file from its place.
+        Directory.Delete(Path.Combine(device.CacheFolder, names[42]));
+        Assert.Equal("", device.Download(manager));
+
+        var fetched = items.Where(item => tree.Servers[0].RequestCount(ContentTree.RequestPath(item)) > 0).Select(item => item.fileName);
+        Assert.Equal([names[7], names[29], names[42]], fetched);
+    }
 }
