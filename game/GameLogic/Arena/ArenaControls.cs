@@ -49,10 +49,11 @@ public sealed class ArenaControls : Component
 
     private void Tapped(int fingerIndex, Vector2 position)
     {
-        if (SceneMgr.IsTransitioning() || Player.Interface.Raycast(position)?.SceneObject.GetComponentInParent<Button>() is not null)
+        // Gestures measure y upwards from the bottom, the interface downwards from the top.
+        var onInterface = new Vector2(position.X, Player.Interface.ScreenSize.Y - position.Y);
+        if (Player.Interface.Raycast(onInterface)?.SceneObject.GetComponentInParent<Button>() is not null)
         {
-            // A tap on a button (the chat's phrases, Leave) is the button's: when Leave has already begun the switch
-            // to the results in this frame, the arena's canvas may be gone from under the finger.
+            // A tap on a button (the chat's phrases, Leave) is the button's.
             return;
         }
         if (OnRightHalf(position))
