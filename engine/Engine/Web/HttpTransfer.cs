@@ -71,8 +71,9 @@ internal static class HttpTransfer
             }
             else
             {
+                // A small body is hashed as it is copied, so the transfer is done a moment after its last byte: it is
+                // reported once, when done, which wakes whoever waits for it once rather than twice.
                 await CopyAsync(stream, sink, progress, cancel).ConfigureAwait(false);
-                progress.MarkBodyReceived();
             }
             return sink.Finish();
         }

@@ -79,7 +79,9 @@ public partial class UpdateManager
         Log.UpdateManager.Debug("DownloadToCache: item:({0})", item);
         var cacheName = CacheName(item);
         var cachePath = CachedFilePath(cacheName);
-        if (!CacheFileNames.IsSafe(cacheName))
+        // A transfer sent early was sent for a safe name with no cached copy, and nothing else writes the cache since.
+        var sentEarly = IsSentEarly(index);
+        if (!sentEarly && !CacheFileNames.IsSafe(cacheName))
         {
             m_error = $"Unsafe file name in update manifest: {item.fileName}";
             Log.UpdateManager.Error(m_error);
@@ -90,7 +92,7 @@ public partial class UpdateManager
             yield break;
         }
         var signal = Player.Routines.Signal;
-        var exists = FileExists(cachePath);
+        var exists = !sentEarly && FileExists(cachePath);
         var needToDownload = true;
         if (exists)
         {
@@ -137,8 +139,9 @@ public partial class UpdateManager
             }
             m_currentDownload = transfer;
             m_currentFileSize = item.size;
-            PrepareEarlyTransfers(updateList, index);
-            yield return BodyArrivedOrStalled(transfer);
+            // While this file arrives, the ones after it are sent as the slots on the wire free up.
+            SendEarlyTransfers(updateList, index, transfer);
+            yield return BodyArrivedOrStalled(transfer, () => SendEarlyTransfers(updateList, index, transfer));
             yield return transfer;
             (m_error, m_errorUrl) = (TransferError(transfer, transfer.Error), url);
             Log.UpdateManager.Info("Finished downloading {0}, result:({1}), error:({2})", item.fileName, transfer.ResponseCode, m_error);
