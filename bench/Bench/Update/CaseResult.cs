@@ -45,6 +45,9 @@ public sealed record CaseResult(UpdateCase Update, IReadOnlyList<ManagerTiming> 
 
     public bool MemoryMet => Failure is null && ResidentRiseMedian is <= MaxResidentRiseBytes;
 
+    /// <summary>The machine's one-minute load average at the start of each round; empty where the system does not tell.</summary>
+    public IReadOnlyList<double?> Loads { get; init; } = [];
+
     /// <summary>Median wall time of the plain HttpClient reference, measured only when the goal was missed.</summary>
     public double? HttpClientMedian { get; init; }
 

@@ -5,7 +5,7 @@ namespace Tidepool.Bench.Update;
 /// <summary>The update table, and for each missed goal where the time went.</summary>
 public static class UpdateReport
 {
-    private static readonly string[] s_headings = ["benchmark", "ours (median)", "curl (median)", "ratio", "goal", "result"];
+    private static readonly string[] s_headings = ["benchmark", "ours (median)", "curl (median)", "ratio", "goal", "result", "machine load"];
 
     public static string Render(IReadOnlyList<CaseResult> results, bool loggingConfigured)
     {
@@ -63,7 +63,7 @@ public static class UpdateReport
         var goal = "<= " + Runs.Number(result.Update.MaxRatio, "0.00") + "x";
         if (result.Failure is not null)
         {
-            return [result.Update.Name, "no result", "no result", "-", goal, "MISS"];
+            return [result.Update.Name, "no result", "no result", "-", goal, "MISS", "-"];
         }
         return
         [
@@ -73,7 +73,17 @@ public static class UpdateReport
             Runs.Number(result.Ratio, "0.00") + "x",
             goal,
             Runs.Verdict(result.Met),
+            LoadRange(result.Loads),
         ];
+    }
+
+    // The lowest and highest one-minute load average over the case's rounds, for comparison with the cores.
+    private static string LoadRange(IReadOnlyList<double?> loads)
+    {
+        var known = loads.OfType<double>().ToList();
+        return known.Count == 0
+            ? "not reported"
+            : $"{Runs.Number(known.Min(), "0.0")}-{Runs.Number(known.Max(), "0.0")} on {Environment.ProcessorCount} cores";
     }
 
     private static string WhereTimeWent(CaseResult result)
