@@ -32,7 +32,7 @@ public partial class UpdateManager
         progress.numFilesDownloaded = 0;
         m_sizeFilesDownloaded = 0;
         m_filesReleased = false;
-        m_leftoverParts = null;
+        m_cacheScan = null;
         m_errorUrl = null;
         for (var index = 0; index < updateList.Count; index++)
         {
@@ -70,8 +70,8 @@ public partial class UpdateManager
         OnDownloadCompleted();
     }
 
-    // What transfers of earlier runs left in the cache folder, looked for once the first file is to be downloaded.
-    private Dictionary<string, List<string>>? m_leftoverParts;
+    // What earlier runs left in the cache folder, looked for once the first file is to be downloaded.
+    private CacheFolderScan? m_cacheScan;
 
     private IEnumerator DownloadToCache(List<UpdateItem> updateList, int index)
     {
@@ -113,8 +113,8 @@ public partial class UpdateManager
             yield break;
         }
         // What transfers of this file left behind when the process ended during them; the one under way stays.
-        m_leftoverParts ??= CacheFiles.FindParts(CachedFileFolder());
-        CacheFiles.DiscardParts(m_leftoverParts, cachePath, EarlyPartPath(index));
+        m_cacheScan ??= CacheFiles.ScanFolder(CachedFileFolder(), MANIFEST_FILE_NAME);
+        CacheFiles.DiscardParts(m_cacheScan.Parts, cachePath, EarlyPartPath(index));
         var attempts = GetTryCount();
         if (attempts == 0)
         {

@@ -55,7 +55,8 @@ public partial class UpdateManager
             var cacheName = CacheName(item);
             var cachePath = CachedFilePath(cacheName);
             // A cached copy must be checked first, and an unsafe name is refused there, so both keep the plain order.
-            if (!CacheFileNames.IsSafe(cacheName) || FileExists(cachePath))
+            // A folder that held no file when the download began (a first run) can hold a copy of none of these.
+            if (!CacheFileNames.IsSafe(cacheName) || (m_cacheScan?.HoldsFiles != false && FileExists(cachePath)))
             {
                 continue;
             }
