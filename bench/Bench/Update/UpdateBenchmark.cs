@@ -96,17 +96,15 @@ public static class UpdateBenchmark
         Settle();
         try
         {
-            var cpuStarted = DownloadMeter.ProcessorTime();
             var curlCpuStarted = ResourceUsage.ChildrenSeconds();
             var seconds = CurlRun.Run(config, outputFolder);
-            var serverCpu = (DownloadMeter.ProcessorTime() - cpuStarted).TotalSeconds;
             var curlCpu = ResourceUsage.ChildrenSeconds() - curlCpuStarted;
             var received = Directory.EnumerateFiles(outputFolder).Sum(path => new FileInfo(path).Length);
             if (received != expectedBytes)
             {
                 throw new InvalidOperationException($"curl fetched {received} bytes, not {expectedBytes}");
             }
-            return new CurlTiming(seconds, serverCpu, curlCpu);
+            return new CurlTiming(seconds, curlCpu);
         }
         finally
         {

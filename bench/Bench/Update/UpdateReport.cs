@@ -13,10 +13,10 @@ public static class UpdateReport
         var text = new StringBuilder(PlainTable.Render(
             "Update goals (download phase from an empty cache, 60 frames per second, beside one kept-alive curl; median of runs):", s_headings, rows));
         text.Append(PlainTable.Render(
-            "Processor time per fetched file (client: the process during ours less the server's share while curl fetched; medians):",
+            "Processor time per fetched file (the client's process during ours, the content server running as a process of its own; medians):",
             s_cpuHeadings, results.Where(result => result.Failure is null).Select(CpuRow)));
         text.Append(PlainTable.Render(
-            "Memory (rise of this process's peak resident size over the download above its size at the start, content server included; median):",
+            "Memory (rise of the client's peak resident size over the download above its size at the start; median):",
             s_memoryHeadings, results.Where(result => result.Failure is null).Select(MemoryRow)));
         foreach (var result in results)
         {
@@ -97,8 +97,7 @@ public static class UpdateReport
             + $"ours {Runs.Number(megabytes / run.DownloadSeconds, "0")} MiB/s, curl {Runs.Number(megabytes / result.CurlMedian, "0")} MiB/s");
         text.AppendLine($"  frames: {run.DownloadFrames} drawn over the download (60 Hz would draw {Runs.Number(run.DownloadSeconds * 60, "0.0")}), "
             + $"{Runs.Number((double)run.DownloadFrames / files, "0.00")} per file; one file takes {Runs.Number(run.DownloadSeconds / files * 60, "0.00")} frame intervals");
-        text.AppendLine($"  processor time of this process: {Runs.Milliseconds(run.CpuSeconds)} during ours (client and server), "
-            + $"{Runs.Milliseconds(result.ServerCpuMedian)} during curl (server alone)"
+        text.AppendLine($"  processor time of the client: {Runs.Milliseconds(run.CpuSeconds)} during ours"
             + (run.MainThreadCpuSeconds is { } main ? $"; the player's thread ran {Runs.Milliseconds(main)} of it" : ""));
         text.AppendLine($"  garbage collection pauses during ours: {Runs.Milliseconds(run.GcPauseSeconds)}");
         if (result.HttpClientMedian is { } plain)
