@@ -72,7 +72,7 @@ public sealed class BodySavingTests : IDisposable
     [InlineData("refused")]
     public void A_failed_transfer_leaves_no_file(string failure)
     {
-        // The target file is made while the request is on the way, so it exists even when no answer ever comes.
+        // Neither a body cut short nor an answer that never came leaves the target file behind.
         var target = Path.Combine(_folder, failure + ".bin");
         var url = failure == "cut" ? _server.Url("/cut/saving") : "http://127.0.0.1:1/refused";
         var request = _web.Get(url).SaveBodyTo(target).ComputeBodyMd5().Send();

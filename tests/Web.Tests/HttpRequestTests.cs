@@ -152,6 +152,23 @@ public sealed class HttpRequestTests : IDisposable
     }
 
     [Fact]
+    public async Task A_blocked_wait_ends_at_its_time_out_while_the_body_is_held_and_as_soon_as_the_transfer_is_done()
+    {
+        var held = _web.Get(_server.Url("/gated/blocked-wait")).Send();
+        Waiting.Until(() => held.DownloadedBytes > 0);
+
+        Assert.False(held.WaitForDone(TimeSpan.FromMilliseconds(20)));
+        _server.Release("blocked-wait");
+        Assert.True(held.WaitForDone(TimeSpan.FromMinutes(1)));
+        Assert.True(held.IsSuccess, held.Error);
+
+        var aborted = _web.Get(_server.Url("/gated/never-released")).Send();
+        var waiter = Task.Run(() => aborted.WaitForDone(TimeSpan.FromMinutes(1)));
+        aborted.Abort();
+        Assert.True(await waiter.WaitAsync(TimeSpan.FromMinutes(1)));
+    }
+
+    [Fact]
     public void A_request_aborted_before_it_was_sent_stays_aborted()
     {
         var request = _web.Get(_server.Url("/bytes"));

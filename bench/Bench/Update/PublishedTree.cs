@@ -1,5 +1,4 @@
 using Orvik;
-using Tidepool.DevServer.Content;
 using Tidepool.Publish.Code;
 using Tidepool.Publish.Tree;
 
@@ -7,14 +6,14 @@ namespace Tidepool.Bench.Update;
 
 /// <summary>
 /// Random resource files published as resource version 1 of a content-server tree for Android 1.0.0,
-/// served by the development content server on loopback.
+/// served on loopback by the development content server in a process of its own.
 /// </summary>
 public sealed class PublishedTree : IDisposable
 {
     public const string ClientVersion = "1.0.0";
     public const int ResourceVersion = 1;
 
-    private PublishedTree(ContentServer server, IReadOnlyList<UpdateItem> items, IReadOnlyList<string> fileUrls, string publicKey)
+    private PublishedTree(ServerProcess server, IReadOnlyList<UpdateItem> items, IReadOnlyList<string> fileUrls, string publicKey)
     {
         Server = server;
         PublicKey = publicKey;
@@ -22,7 +21,7 @@ public sealed class PublishedTree : IDisposable
         FileUrls = fileUrls;
     }
 
-    public ContentServer Server { get; }
+    public ServerProcess Server { get; }
 
     /// <summary>The manifest's files.</summary>
     public IReadOnlyList<UpdateItem> Items { get; }
@@ -55,8 +54,7 @@ public sealed class PublishedTree : IDisposable
             ClientVersion = ClientVersion,
             KeyFolder = keyFolder,
         });
-        // Blocking here keeps the caller on its own thread, where its player is current.
-        var server = ContentServer.StartAsync(tree).GetAwaiter().GetResult();
+        var server = ServerProcess.Start(tree);
         var urls = published.Items
             .Select(item => server.Url($"Android/{ClientVersion}/{ContentTreeLayout.StoredFileName(item)}"))
             .ToList();
@@ -64,5 +62,5 @@ public sealed class PublishedTree : IDisposable
         return new PublishedTree(server, published.Items, urls, key.PublicKey);
     }
 
-    public void Dispose() => Server.DisposeAsync().AsTask().GetAwaiter().GetResult();
+    public void Dispose() => Server.Dispose();
 }

@@ -39,9 +39,11 @@ public static class UpdateBenchmark
 
             var ours = new List<ManagerTiming>();
             var curl = new List<CurlTiming>();
+            var loads = new List<double?>();
             var rounds = MeasuredRuns;
             for (var round = 0; round <= rounds; round++)
             {
+                loads.Add(MachineLoad.OneMinute());
                 var manager = ManagerOnce(tree, package, Path.Combine(folder, "device"));
                 if (manager.Error is { } error)
                 {
@@ -58,7 +60,7 @@ public static class UpdateBenchmark
                 ours.Add(manager);
                 curl.Add(curlTiming);
             }
-            var result = new CaseResult(update, ours, curl, null);
+            var result = new CaseResult(update, ours, curl, null) { Loads = loads };
             return result.Met ? result : result with
             {
                 HttpClientMedian = HttpClientMedian(tree, output),
@@ -94,17 +96,15 @@ public static class UpdateBenchmark
         Settle();
         try
         {
-            var cpuStarted = DownloadMeter.ProcessorTime();
             var curlCpuStarted = ResourceUsage.ChildrenSeconds();
             var seconds = CurlRun.Run(config, outputFolder);
-            var serverCpu = (DownloadMeter.ProcessorTime() - cpuStarted).TotalSeconds;
             var curlCpu = ResourceUsage.ChildrenSeconds() - curlCpuStarted;
             var received = Directory.EnumerateFiles(outputFolder).Sum(path => new FileInfo(path).Length);
             if (received != expectedBytes)
             {
                 throw new InvalidOperationException($"curl fetched {received} bytes, not {expectedBytes}");
             }
-            return new CurlTiming(seconds, serverCpu, curlCpu);
+            return new CurlTiming(seconds, curlCpu);
         }
         finally
         {

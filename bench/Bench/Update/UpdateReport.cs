@@ -5,7 +5,7 @@ namespace Tidepool.Bench.Update;
 /// <summary>The update table, and for each missed goal where the time went.</summary>
 public static class UpdateReport
 {
-    private static readonly string[] s_headings = ["benchmark", "ours (median)", "curl (median)", "ratio", "goal", "result"];
+    private static readonly string[] s_headings = ["benchmark", "ours (median)", "curl (median)", "ratio", "goal", "result", "machine load"];
 
     public static string Render(IReadOnlyList<CaseResult> results, bool loggingConfigured)
     {
@@ -13,10 +13,10 @@ public static class UpdateReport
         var text = new StringBuilder(PlainTable.Render(
             "Update goals (download phase from an empty cache, 60 frames per second, beside one kept-alive curl; median of runs):", s_headings, rows));
         text.Append(PlainTable.Render(
-            "Processor time per fetched file (client: the process during ours less the server's share while curl fetched; medians):",
+            "Processor time per fetched file (the client's process during ours, the content server running as a process of its own; medians):",
             s_cpuHeadings, results.Where(result => result.Failure is null).Select(CpuRow)));
         text.Append(PlainTable.Render(
-            "Memory (rise of this process's peak resident size over the download above its size at the start, content server included; median):",
+            "Memory (rise of the client's peak resident size over the download above its size at the start; median):",
             s_memoryHeadings, results.Where(result => result.Failure is null).Select(MemoryRow)));
         foreach (var result in results)
         {
@@ -63,7 +63,7 @@ public static class UpdateReport
         var goal = "<= " + Runs.Number(result.Update.MaxRatio, "0.00") + "x";
         if (result.Failure is not null)
         {
-            return [result.Update.Name, "no result", "no result", "-", goal, "MISS"];
+            return [result.Update.Name, "no result", "no result", "-", goal, "MISS", "-"];
         }
         return
         [
@@ -73,7 +73,17 @@ public static class UpdateReport
             Runs.Number(result.Ratio, "0.00") + "x",
             goal,
             Runs.Verdict(result.Met),
+            LoadRange(result.Loads),
         ];
+    }
+
+    // The lowest and highest one-minute load average over the case's rounds, for comparison with the cores.
+    private static string LoadRange(IReadOnlyList<double?> loads)
+    {
+        var known = loads.OfType<double>().ToList();
+        return known.Count == 0
+            ? "not reported"
+            : $"{Runs.Number(known.Min(), "0.0")}-{Runs.Number(known.Max(), "0.0")} on {Environment.ProcessorCount} cores";
     }
 
     private static string WhereTimeWent(CaseResult result)
@@ -87,8 +97,7 @@ public static class UpdateReport
             + $"ours {Runs.Number(megabytes / run.DownloadSeconds, "0")} MiB/s, curl {Runs.Number(megabytes / result.CurlMedian, "0")} MiB/s");
         text.AppendLine($"  frames: {run.DownloadFrames} drawn over the download (60 Hz would draw {Runs.Number(run.DownloadSeconds * 60, "0.0")}), "
             + $"{Runs.Number((double)run.DownloadFrames / files, "0.00")} per file; one file takes {Runs.Number(run.DownloadSeconds / files * 60, "0.00")} frame intervals");
-        text.AppendLine($"  processor time of this process: {Runs.Milliseconds(run.CpuSeconds)} during ours (client and server), "
-            + $"{Runs.Milliseconds(result.ServerCpuMedian)} during curl (server alone)"
+        text.AppendLine($"  processor time of the client: {Runs.Milliseconds(run.CpuSeconds)} during ours"
             + (run.MainThreadCpuSeconds is { } main ? $"; the player's thread ran {Runs.Milliseconds(main)} of it" : ""));
         text.AppendLine($"  garbage collection pauses during ours: {Runs.Milliseconds(run.GcPauseSeconds)}");
         if (result.HttpClientMedian is { } plain)

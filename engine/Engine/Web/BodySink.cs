@@ -19,8 +19,7 @@ internal sealed class BodySink : IDisposable
 
     /// <param name="options">Where the body goes and whether it is hashed.</param>
     /// <param name="length">The announced length, if any.</param>
-    /// <param name="file">The target file already opened by <see cref="OpenFile"/>; opened here when not given.</param>
-    public BodySink(BodyOptions options, long? length, FileStream? file = null)
+    public BodySink(BodyOptions options, long? length)
     {
         _filePath = options.FilePath;
         _md5 = options.ComputeMd5 ? IncrementalHash.CreateHash(HashAlgorithmName.MD5) : null;
@@ -29,11 +28,11 @@ internal sealed class BodySink : IDisposable
             _memory = new MemoryStream(length is long known && known <= MaxPresizedBody ? (int)known : 0);
             return;
         }
-        _file = file ?? OpenFile(_filePath);
+        _file = OpenFile(_filePath);
     }
 
-    /// <summary>Creates (or empties) the target file, making its folder first.</summary>
-    public static FileStream OpenFile(string path)
+    // Creates (or empties) the target file, making its folder first.
+    private static FileStream OpenFile(string path)
     {
         var folder = Path.GetDirectoryName(path);
         if (!string.IsNullOrEmpty(folder))
@@ -41,13 +40,6 @@ internal sealed class BodySink : IDisposable
             Directory.CreateDirectory(folder);
         }
         return new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read, bufferSize: 0);
-    }
-
-    /// <summary>Removes a file opened by <see cref="OpenFile"/> that no sink took over.</summary>
-    public static void Discard(FileStream file, string path)
-    {
-        file.Dispose();
-        DeleteQuietly(path);
     }
 
     public void Write(ReadOnlySpan<byte> chunk)

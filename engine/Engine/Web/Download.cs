@@ -22,6 +22,9 @@ public sealed class Download : IWaitObject, IDisposable
     public string Url => _request.Url;
     public bool IsDone => _request.IsDone;
     public bool KeepWaiting => !IsDone;
+
+    /// <summary>Blocks the calling thread, asleep, until the download is done or the time-out passed; true when done.</summary>
+    public bool WaitForDone(TimeSpan timeout) => _request.WaitForDone(timeout);
     public float Progress => _request.DownloadProgress;
 
     /// <summary>Null on success; otherwise the same texts as <see cref="WebRequest.Error"/>.</summary>

@@ -17,9 +17,6 @@ internal static class HttpTransfer
         using var cancel = CancellationTokenSource.CreateLinkedTokenSource(aborted, timedOut);
         long responseCode = 0;
         Dictionary<string, string>? headers = null;
-        // Creating the target file takes about as long as a request's round trip on a fast network, so it
-        // happens while the request is under way.
-        var file = options.FilePath is { } path ? new PendingFile(path) : null;
         try
         {
             using var response = await client
@@ -32,7 +29,7 @@ internal static class HttpTransfer
             {
                 progress.SetExpected(known);
             }
-            var (body, md5) = await ReadBodyAsync(response.Content, length, options, file, progress, cancel.Token).ConfigureAwait(false);
+            var (body, md5) = await ReadBodyAsync(response.Content, length, options, progress, cancel.Token).ConfigureAwait(false);
             var error = responseCode >= 400 ? WebErrors.HttpStatus(responseCode, response.ReasonPhrase ?? "") : null;
             return new TransferResult(responseCode, error, body, headers) { BodyMd5 = md5 };
         }
@@ -49,30 +46,26 @@ internal static class HttpTransfer
         {
             return TransferResult.Failed(FailureText.For(error, bodyStarted: headers is not null), responseCode, headers);
         }
-        finally
-        {
-            if (file is not null)
-            {
-                await file.DiscardUnlessTakenAsync().ConfigureAwait(false);
-            }
-        }
     }
 
+    // The target file is made once the answer has come, on the thread that reads the body: one hop between threads
+    // fewer per transfer, and an answer that never comes leaves no file to clean up.
     private static async Task<(byte[] Data, string? Md5)> ReadBodyAsync(
-        HttpContent content, long? length, BodyOptions options, PendingFile? file, TransferProgress progress, CancellationToken cancel)
+        HttpContent content, long? length, BodyOptions options, TransferProgress progress, CancellationToken cancel)
     {
         var stream = await content.ReadAsStreamAsync(cancel).ConfigureAwait(false);
         await using (stream.ConfigureAwait(false))
         {
-            using var sink = new BodySink(options, length, file is null ? null : await file.TakeAsync().ConfigureAwait(false));
+            using var sink = new BodySink(options, length);
             if (options.WorthPipelining && length is not (long known and <= PipelineThreshold))
             {
                 await BodyPipeline.CopyAsync(stream, sink, progress, cancel).ConfigureAwait(false);
             }
             else
             {
+                // A small body is hashed as it is copied, so the transfer is done a moment after its last byte: it is
+                // reported once, when done, which wakes whoever waits for it once rather than twice.
                 await CopyAsync(stream, sink, progress, cancel).ConfigureAwait(false);
-                progress.MarkBodyReceived();
             }
             return sink.Finish();
         }

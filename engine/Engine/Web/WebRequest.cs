@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Tidepool.Engine.Routines;
 
 namespace Tidepool.Engine.Web;
@@ -15,6 +16,8 @@ public sealed class WebRequest : IWaitObject, IDisposable
     private readonly List<KeyValuePair<string, string>> _requestHeaders = [];
     private readonly CancellationTokenSource _abort = new();
     private readonly TransferProgress _progress;
+    // Threads blocked in WaitForDone sleep on this until the result is published.
+    private readonly object _doneGate = new();
     private TransferResult? _result;
     private int _timeoutSeconds;
     private BodyOptions _body;
@@ -47,13 +50,40 @@ public sealed class WebRequest : IWaitObject, IDisposable
     public bool IsDone => Volatile.Read(ref _result) is not null;
     public bool KeepWaiting => !IsDone;
 
+    /// <summary>
+    /// Blocks the calling thread, asleep, until the transfer is done or <paramref name="timeout"/> has passed; true
+    /// when it is done. For callers off the frame loop that have nothing else to do meanwhile.
+    /// </summary>
+    public bool WaitForDone(TimeSpan timeout)
+    {
+        if (IsDone)
+        {
+            return true;
+        }
+        var started = Stopwatch.GetTimestamp();
+        lock (_doneGate)
+        {
+            while (!IsDone)
+            {
+                var remaining = timeout - Stopwatch.GetElapsedTime(started);
+                if (remaining <= TimeSpan.Zero)
+                {
+                    return false;
+                }
+                Monitor.Wait(_doneGate, remaining);
+            }
+        }
+        return true;
+    }
+
     /// <summary>0 to 1 against the announced length; 0 while the length is unknown, 1 once done.</summary>
     public float DownloadProgress => IsDone ? 1f : _progress.ReceivedFraction;
     public long DownloadedBytes => _progress.Received;
 
     /// <summary>
-    /// The whole body has arrived and is stored, though its digest may still be computing; true once done. The
-    /// player's completion signal is raised at that moment too, so a routine can start its next transfer then.
+    /// The whole body has arrived and is stored, though the digest of a large one may still be computing; true once
+    /// done. Where the digest trails, the player's completion signal is raised at that moment too, so a routine can
+    /// start its next transfer then.
     /// </summary>
     public bool IsBodyReceived => IsDone || _progress.BodyReceived;
 
@@ -191,8 +221,7 @@ public sealed class WebRequest : IWaitObject, IDisposable
             .ConfigureAwait(false);
     }
 
-    // Local reads come whole, so saving and hashing happen after them.
-    // A local read has its whole body at once: saved or hashed as asked, then reported received like an http one.
+    // A local read has its whole body at once: saved or hashed as asked, and done as soon as that is.
     private TransferResult FinishLocalRead(TransferResult read)
     {
         if (read.Error is not null)
@@ -207,7 +236,6 @@ public sealed class WebRequest : IWaitObject, IDisposable
             var (data, md5) = sink.Finish();
             result = new TransferResult(read.ResponseCode, null, data, read.Headers) { BodyMd5 = md5 };
         }
-        _progress.MarkBodyReceived();
         return result;
     }
 
@@ -234,6 +262,10 @@ public sealed class WebRequest : IWaitObject, IDisposable
         if (Interlocked.CompareExchange(ref _result, result, null) is not null)
         {
             return false;
+        }
+        lock (_doneGate)
+        {
+            Monitor.PulseAll(_doneGate);
         }
         _owner.Signal?.Raise();
         return true;

@@ -80,7 +80,7 @@ public class ErrorReporter : Component
         var deadline = DateTime.UtcNow + QUIT_WAIT;
         foreach (var upload in m_uploads)
         {
-            SpinWait.SpinUntil(() => upload.IsDone, Max(deadline - DateTime.UtcNow, TimeSpan.Zero));
+            upload.WaitForDone(Max(deadline - DateTime.UtcNow, TimeSpan.Zero));
         }
     }
 

@@ -40,6 +40,10 @@ public static partial class FileUtils
 
     private const int DefaultLoadWWWStallSeconds = 30;
 
+    // How often within one stall time-out a blocked load looks at the bytes received: the give-up comes at most
+    // this fraction of the time-out late.
+    private const int StallChecks = 8;
+
     /// <summary>How long <see cref="LoadWWW(string)"/> waits for the next bytes before it gives the transfer up.</summary>
     internal static TimeSpan LoadWWWStallTimeout { get; set; } = TimeSpan.FromSeconds(DefaultLoadWWWStallSeconds);
 
@@ -48,13 +52,12 @@ public static partial class FileUtils
     public static Download LoadWWW(string url)
     {
         var download = EnginePlayer.Current.Web.Download(url);
-        // Transfers finish on worker threads, so waiting here cannot starve them.
-        var spinner = new SpinWait();
-        var lastBytes = -1L;
+        // The thread sleeps until the transfer ends, waking a few times per stall time-out to see whether bytes
+        // still arrive; transfers finish on worker threads, so waiting here cannot starve them.
+        var lastBytes = 0L;
         var lastChange = Stopwatch.GetTimestamp();
-        while (!download.IsDone)
+        while (!download.WaitForDone(LoadWWWStallTimeout / StallChecks))
         {
-            spinner.SpinOnce();
             if (download.BytesDownloaded != lastBytes)
             {
                 (lastBytes, lastChange) = (download.BytesDownloaded, Stopwatch.GetTimestamp());

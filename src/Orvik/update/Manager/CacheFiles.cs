@@ -6,6 +6,12 @@ namespace Orvik;
 /// <summary>What checking a cached copy found: whether it matches, or why it could not be read.</summary>
 internal readonly record struct CachedCopyCheck(bool Matches, string? ReadError);
 
+/// <summary>
+/// What earlier runs left in a cache folder: the bodies of transfers by the cache file they were for (with '/' as the
+/// separator), and whether any other file than the cached manifest lies there.
+/// </summary>
+internal sealed record CacheFolderScan(Dictionary<string, List<string>> Parts, bool HoldsFiles);
+
 /// <summary>Checks and places resource files in the update cache. Safe to call from a worker thread; never throws.</summary>
 internal static class CacheFiles
 {
@@ -44,24 +50,45 @@ internal static class CacheFiles
     public static string PartPath(string cachePath, int number) => $"{cachePath}.{number}{PartExtension}";
 
     /// <summary>
-    /// The bodies that transfers left anywhere under <paramref name="folder"/>, by the cache file they were for (with '/'
-    /// as the separator), found in one pass over the folder however many files it holds.
+    /// Looks through everything under <paramref name="folder"/> in one pass, however many files it holds, for the bodies
+    /// that transfers left and for cached files; <paramref name="manifestName"/> in the folder itself does not count as one.
     /// </summary>
-    public static Dictionary<string, List<string>> FindParts(string folder)
+    public static CacheFolderScan ScanFolder(string folder, string manifestName)
     {
         var parts = new Dictionary<string, List<string>>(StringComparer.Ordinal);
         if (!Directory.Exists(folder))
         {
-            return parts;
+            return new CacheFolderScan(parts, false);
         }
+        var holdsFiles = false;
         try
         {
-            foreach (var part in Directory.EnumerateFiles(folder, "*" + PartExtension, SearchOption.AllDirectories))
+            var root = Path.TrimEndingDirectorySeparator(Path.GetFullPath(folder));
+            // Only the bodies become strings; any other file just marks the folder as holding files.
+            var found = new FileSystemEnumerable<string>(folder, (ref FileSystemEntry entry) => entry.ToSpecifiedFullPath(),
+                new EnumerationOptions { RecurseSubdirectories = true, AttributesToSkip = 0, IgnoreInaccessible = false })
+            {
+                ShouldIncludePredicate = (ref FileSystemEntry entry) =>
+                {
+                    if (entry.IsDirectory)
+                    {
+                        return false;
+                    }
+                    if (entry.FileName.EndsWith(PartExtension, StringComparison.Ordinal))
+                    {
+                        return true;
+                    }
+                    holdsFiles |= !(entry.Directory.Length == root.Length && entry.FileName.SequenceEqual(manifestName));
+                    return false;
+                },
+            };
+            foreach (var part in found)
             {
                 var numbered = part[..^PartExtension.Length];
                 var dot = numbered.LastIndexOf('.');
                 if (dot <= 0 || !int.TryParse(numbered.AsSpan(dot + 1), NumberStyles.None, CultureInfo.InvariantCulture, out _))
                 {
+                    holdsFiles = true;
                     continue;
                 }
                 var key = SeparatorsAsSlash(numbered[..dot]);
@@ -75,8 +102,10 @@ internal static class CacheFiles
         catch (Exception error) when (error is IOException or UnauthorizedAccessException)
         {
             Log.UpdateManager.Warning("could not look for leftover transfer files in {0}: {1}", folder, error.Message);
+            // What could not be seen may be there.
+            holdsFiles = true;
         }
-        return parts;
+        return new CacheFolderScan(parts, holdsFiles);
     }
 
     /// <summary>Removes the bodies found for this cache file, all but <paramref name="keep"/>.</summary>

@@ -32,7 +32,7 @@ public partial class UpdateManager
         progress.numFilesDownloaded = 0;
         m_sizeFilesDownloaded = 0;
         m_filesReleased = false;
-        m_leftoverParts = null;
+        m_cacheScan = null;
         m_errorUrl = null;
         for (var index = 0; index < updateList.Count; index++)
         {
@@ -70,8 +70,8 @@ public partial class UpdateManager
         OnDownloadCompleted();
     }
 
-    // What transfers of earlier runs left in the cache folder, looked for once the first file is to be downloaded.
-    private Dictionary<string, List<string>>? m_leftoverParts;
+    // What earlier runs left in the cache folder, looked for once the first file is to be downloaded.
+    private CacheFolderScan? m_cacheScan;
 
     private IEnumerator DownloadToCache(List<UpdateItem> updateList, int index)
     {
@@ -79,7 +79,9 @@ public partial class UpdateManager
         Log.UpdateManager.Debug("DownloadToCache: item:({0})", item);
         var cacheName = CacheName(item);
         var cachePath = CachedFilePath(cacheName);
-        if (!CacheFileNames.IsSafe(cacheName))
+        // A transfer sent early was sent for a safe name with no cached copy, and nothing else writes the cache since.
+        var sentEarly = IsSentEarly(index);
+        if (!sentEarly && !CacheFileNames.IsSafe(cacheName))
         {
             m_error = $"Unsafe file name in update manifest: {item.fileName}";
             Log.UpdateManager.Error(m_error);
@@ -90,7 +92,7 @@ public partial class UpdateManager
             yield break;
         }
         var signal = Player.Routines.Signal;
-        var exists = FileExists(cachePath);
+        var exists = !sentEarly && FileExists(cachePath);
         var needToDownload = true;
         if (exists)
         {
@@ -111,8 +113,8 @@ public partial class UpdateManager
             yield break;
         }
         // What transfers of this file left behind when the process ended during them; the one under way stays.
-        m_leftoverParts ??= CacheFiles.FindParts(CachedFileFolder());
-        CacheFiles.DiscardParts(m_leftoverParts, cachePath, EarlyPartPath(index));
+        m_cacheScan ??= CacheFiles.ScanFolder(CachedFileFolder(), MANIFEST_FILE_NAME);
+        CacheFiles.DiscardParts(m_cacheScan.Parts, cachePath, EarlyPartPath(index));
         var attempts = GetTryCount();
         if (attempts == 0)
         {
@@ -137,8 +139,9 @@ public partial class UpdateManager
             }
             m_currentDownload = transfer;
             m_currentFileSize = item.size;
-            PrepareEarlyTransfers(updateList, index);
-            yield return BodyArrivedOrStalled(transfer);
+            // While this file arrives, the ones after it are sent as the slots on the wire free up.
+            SendEarlyTransfers(updateList, index, transfer);
+            yield return BodyArrivedOrStalled(transfer, () => SendEarlyTransfers(updateList, index, transfer));
             yield return transfer;
             (m_error, m_errorUrl) = (TransferError(transfer, transfer.Error), url);
             Log.UpdateManager.Info("Finished downloading {0}, result:({1}), error:({2})", item.fileName, transfer.ResponseCode, m_error);

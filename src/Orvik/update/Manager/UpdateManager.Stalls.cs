@@ -14,20 +14,22 @@ public partial class UpdateManager
 
     private object? m_stalledTransfer;
 
-    // Waits until the transfer's body has arrived, it finished, or it stalled (then it is aborted).
-    private WaitUntil BodyArrivedOrStalled(WebRequest transfer) =>
-        ArrivedOrStalled(transfer, () => transfer.IsBodyReceived, () => transfer.DownloadedBytes, transfer.Abort);
+    // Waits until the transfer's body has arrived, it finished, or it stalled (then it is aborted); each look at it
+    // first runs `meanwhile`, which the waiting routine uses to react to other transfers' completions.
+    private WaitUntil BodyArrivedOrStalled(WebRequest transfer, Action meanwhile) =>
+        ArrivedOrStalled(transfer, () => transfer.IsBodyReceived, () => transfer.DownloadedBytes, transfer.Abort, meanwhile);
 
     // Waits until the download finished or stalled (then it is aborted).
     private WaitUntil ArrivedOrStalled(Download download) =>
-        ArrivedOrStalled(download, () => download.IsDone, () => download.BytesDownloaded, download.Dispose);
+        ArrivedOrStalled(download, () => download.IsDone, () => download.BytesDownloaded, download.Dispose, null);
 
-    private WaitUntil ArrivedOrStalled(object transfer, Func<bool> arrived, Func<long> received, Action abort)
+    private WaitUntil ArrivedOrStalled(object transfer, Func<bool> arrived, Func<long> received, Action abort, Action? meanwhile)
     {
         var lastBytes = -1L;
         var lastChange = 0L;
         return new WaitUntil(() =>
         {
+            meanwhile?.Invoke();
             if (arrived())
             {
                 return true;

@@ -1,5 +1,7 @@
+using Orvik;
 using Tidepool.DevServer.Content;
 using Tidepool.Engine;
+using Task = System.Threading.Tasks.Task;
 
 namespace Tidepool.Orvik.Tests.Update.Manager;
 
@@ -61,5 +63,32 @@ public sealed class TransfersInFlightTests
         Assert.Equal(failsEverywhere ? 2 : 1, errors.Count(line => line.StartsWith("Download ", StringComparison.Ordinal)));
         Assert.All(errors, line => Assert.Contains(ContentTree.RequestPath(items[2]), line));
         Assert.Equal(1, tree.Servers[0].RequestCount(ContentTree.RequestPath(items[0])));
+    }
+
+    [Fact]
+    public async Task A_held_file_leaves_no_slot_idle_and_files_are_sent_ahead_only_so_far()
+    {
+        using var device = new UpdateTestDevice();
+        await using var tree = await ContentTree.StartAsync(Path.Combine(device.Root, "cdn"));
+        var items = Enumerable.Range(0, 12).Select(i => tree.AddFile($"file{i:D2}.bin", UpdateTestDevice.RandomBytes(500, 60 + i))).ToArray();
+        tree.WriteManifest(2, items);
+        // The first file is held back for longer than the test runs; it is given up when the device stops.
+        tree.Servers[0].FaultDelay = TimeSpan.FromMinutes(10);
+        tree.Servers[0].SetFault(ContentTree.RequestPath(items[0]), ContentFault.Delay);
+        var manager = device.AddUpdateManager(tree.BaseUrls);
+        manager.m_transfersInFlight = 2;
+        Assert.Equal("", device.Initialize(manager, 2));
+
+        manager.BeginDownload(_ => { });
+        // One slot stays with the held file; the other goes on from file to file as each body is in, up to four
+        // times the limit of files past the held one.
+        int Requests(UpdateItem item) => tree.Servers[0].RequestCount(ContentTree.RequestPath(item));
+        device.RunUntil(() => items[1..9].All(item => Requests(item) == 1));
+        device.Player.RunFrames(30);
+
+        Assert.All(items[9..], item => Assert.Equal(0, Requests(item)));
+        Assert.Equal(1, Requests(items[0]));
+        Assert.Equal(0, manager.GetProgress()!.numFilesDownloaded);
+        Assert.False(File.Exists(Path.Combine(device.CacheFolder, items[1].fileName)));
     }
 }
