@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.IO.Enumeration;
 using Tidepool.Engine.Device;
 
 namespace Orvik;
