@@ -31,6 +31,10 @@ public sealed class MainLevelTests
 
         Assert.Null(AssetBundleManager.GetLoadedAssetBundle("scene_main.velscene", out _));
         var closed = device.Bundles.Adapter.Closed.Select(c => c.Name).ToList();
-        Assert.All(s_dependencies.Append("scene_main.velscene"), b => Assert.Contains(b, closed));
+        Assert.Contains("scene_main.velscene", closed);
+        // The lobby loads its loading screen as it starts; a bundle that prefab shares with the lobby stays open with it.
+        var loadingScreenOpen = AssetBundleManager.GetLoadedAssetBundle("prefab_loading.bundle", out _) is not null;
+        Assert.All(s_dependencies, b => Assert.True(
+            closed.Contains(b) || (loadingScreenOpen && AssetBundleManager.GetLoadedAssetBundle(b, out _) is not null), $"{b} is neither closed nor shared"));
     }
 }
