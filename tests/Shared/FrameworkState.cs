@@ -36,6 +36,7 @@ internal static class FrameworkState
         Hotload_Splash.m_CacheServerList = "";
         Hotload_Splash.m_CacheVersionDict = null;
         FileUtils.Reset();
+        UpdateSignatures.ResetForTests();
         FileIOAdapterManager.Reset();
         PlatformSettings.ResetForTests();
         ErrorReporter.ResetForTests();

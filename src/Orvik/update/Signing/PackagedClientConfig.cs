@@ -6,24 +6,25 @@ namespace Orvik;
 /// </summary>
 public static class PackagedClientConfig
 {
-    /// <summary>The value of the full key ("Section.key", letter case counts); null when absent or the file is unreadable.</summary>
-    public static string? Read(string fullKey)
+    /// <summary>The packaged client.config's text; null when it cannot be read.</summary>
+    public static string? ReadText()
     {
-        string text;
         try
         {
             using var download = FileUtils.LoadWWW(FileUtils.GetPackagedFileUrl(Vars.CONFIG_FILE_NAME));
-            text = download.Text;
+            return download.Text;
         }
         catch (IOException)
         {
             return null;
         }
-        return Find(text, fullKey);
     }
 
-    // The last entry of that key wins, as in the client variables; quoted values lose their quotes.
-    private static string? Find(string text, string fullKey)
+    /// <summary>
+    /// The value of the full key ("Section.key", letter case counts) in a client.config's text; null when absent.
+    /// The last entry of that key wins, as in the client variables; quoted values lose their quotes.
+    /// </summary>
+    public static string? Find(string text, string fullKey)
     {
         string? found = null;
         var section = "";

@@ -14,8 +14,13 @@ public sealed class UpdateSignatures
     public const string AllowUnsignedVariable = "Update.AllowUnsigned";
     public const string SignatureExtension = ".sig";
 
+    // The application package does not change while the client runs: its checks are made once.
+    private static UpdateSignatures? s_packaged;
+
     private readonly byte[]? _publicKey;
-    private readonly string? _keyProblem;
+    private readonly Lock _verifying = new();
+    private string? _keyProblem;
+    private ECDsa? _key;
 
     private UpdateSignatures(byte[]? publicKey, string? keyProblem, bool allowsUnsigned)
     {
@@ -30,9 +35,29 @@ public sealed class UpdateSignatures
     /// </summary>
     public bool AllowsUnsigned { get; }
 
-    /// <summary>The checks with the packaged key and switch; without a usable key every file is refused.</summary>
-    public static UpdateSignatures FromPackagedConfig() =>
-        ForKey(PackagedClientConfig.Read(PublicKeyVariable), GeneralUtils.ForceBool(PackagedClientConfig.Read(AllowUnsignedVariable)));
+    /// <summary>
+    /// The checks with the packaged key and switch, read from the package once per process; without a usable key
+    /// every file is refused.
+    /// </summary>
+    public static UpdateSignatures FromPackagedConfig()
+    {
+        if (s_packaged is { } known)
+        {
+            return known;
+        }
+        var config = PackagedClientConfig.ReadText();
+        var signatures = ForKey(
+            config is null ? null : PackagedClientConfig.Find(config, PublicKeyVariable),
+            config is not null && GeneralUtils.ForceBool(PackagedClientConfig.Find(config, AllowUnsignedVariable)));
+        // A package that could not be read is asked again next time.
+        if (config is not null)
+        {
+            s_packaged = signatures;
+        }
+        return signatures;
+    }
+
+    internal static void ResetForTests() => s_packaged = null;
 
     /// <summary>The checks with a key given as Base64; the key is read at the first check, so making these costs nothing.</summary>
     public static UpdateSignatures ForKey(string? base64PublicKey, bool allowsUnsigned = false)
@@ -62,20 +87,42 @@ public sealed class UpdateSignatures
         {
             return "signature missing";
         }
-        using var ecdsa = ECDsa.Create();
+        // One imported key serves every check; checks may come from more than one thread.
+        lock (_verifying)
+        {
+            if (_key is null && _keyProblem is null)
+            {
+                _key = ImportKey(_publicKey, out _keyProblem);
+            }
+            if (_key is null)
+            {
+                return _keyProblem;
+            }
+            return _key.VerifyData(signed, signature, HashAlgorithmName.SHA256) ? null : "signature does not verify";
+        }
+    }
+
+    private static ECDsa? ImportKey(byte[] publicKey, out string? problem)
+    {
+        var ecdsa = ECDsa.Create();
         try
         {
-            ecdsa.ImportSubjectPublicKeyInfo(_publicKey, out _);
+            ecdsa.ImportSubjectPublicKeyInfo(publicKey, out _);
         }
         catch (CryptographicException error)
         {
-            return $"{PublicKeyVariable} is not a valid public key ({error.Message})";
+            ecdsa.Dispose();
+            problem = $"{PublicKeyVariable} is not a valid public key ({error.Message})";
+            return null;
         }
         if (ecdsa.KeySize != 256)
         {
-            return $"{PublicKeyVariable} is not a P-256 key";
+            ecdsa.Dispose();
+            problem = $"{PublicKeyVariable} is not a P-256 key";
+            return null;
         }
-        return ecdsa.VerifyData(signed, signature, HashAlgorithmName.SHA256) ? null : "signature does not verify";
+        problem = null;
+        return ecdsa;
     }
 
     /// <summary>The check of a downloaded file; a missing signature passes only under the development switch.</summary>
