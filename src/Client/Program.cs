@@ -4,5 +4,5 @@ using Tidepool.Client.StartupSpeed;
 StartupCompiling.Start();
 StartupCollection.HoldOff();
 var exitCode = ClientProgram.Run(args, Console.Out, Console.Error);
-StartupCompiling.WaitForRecord();
+StartupCompiling.EndProcess(exitCode);
 return exitCode;

@@ -91,12 +91,12 @@ public sealed class BundleStore
 
     /// <summary>
     /// Frees decoded assets that no open bundle holds and nothing else references: runs a full garbage
-    /// collection and forgets them. Returns how many were freed.
+    /// collection and forgets them. Returns how many were freed. One collection is enough: the tracker's weak
+    /// references are cleared by the collection that finds their assets unreachable, even one a finalizer still
+    /// holds, so waiting for finalizers and collecting again would only pause the caller (a mode switch) longer.
     /// </summary>
     public int UnloadUnusedAssets()
     {
-        GC.Collect();
-        GC.WaitForPendingFinalizers();
         GC.Collect();
         return _tracker.Prune();
     }

@@ -92,6 +92,18 @@ public sealed class BundleLifetimeTests : IDisposable
     }
 
     [Fact]
+    public void Unloading_unused_assets_counts_an_asset_freed_that_only_an_object_awaiting_its_finalizer_holds()
+    {
+        var bundle = _fixture.Open(Small());
+        LoadIntoFinalizable(bundle);
+        bundle.Close(destroyLoaded: false);
+
+        // One collection: the holder is only queued for its finalizer, which may not have run yet.
+        Assert.Equal(4, _fixture.Store.UnloadUnusedAssets());
+        Assert.Equal(0, _fixture.Store.LoadedAssetCount);
+    }
+
+    [Fact]
     public void Quitting_the_player_closes_its_bundles()
     {
         var bundle = _fixture.Open(Small());
@@ -100,6 +112,16 @@ public sealed class BundleLifetimeTests : IDisposable
 
         Assert.True(bundle.IsClosed);
         Assert.Empty(_fixture.Store.OpenBundles);
+    }
+
+    // Not inlined, so no local of this frame keeps the holder reachable.
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private void LoadIntoFinalizable(Bundle bundle) =>
+        _ = new FinalizableHolder(_fixture.Load<Sprite>(bundle, "a"), _fixture.Load<AudioClip>(bundle, "beep"));
+
+    private sealed class FinalizableHolder(params object[] assets)
+    {
+        ~FinalizableHolder() => GC.KeepAlive(assets);
     }
 
     /// <summary>Loads the clip and the texture's sprite, keeping only the clip referenced.</summary>
