@@ -85,19 +85,7 @@ internal static class CacheFiles
             };
             foreach (var part in found)
             {
-                var numbered = part[..^PartExtension.Length];
-                var dot = numbered.LastIndexOf('.');
-                if (dot <= 0 || !int.TryParse(numbered.AsSpan(dot + 1), NumberStyles.None, CultureInfo.InvariantCulture, out _))
-                {
-                    holdsFiles = true;
-                    continue;
-                }
-                var key = SeparatorsAsSlash(numbered[..dot]);
-                if (!parts.TryGetValue(key, out var list))
-                {
-                    parts[key] = list = [];
-                }
-                list.Add(part);
+                holdsFiles |= !AddPart(parts, part);
             }
         }
         catch (Exception error) when (error is IOException or UnauthorizedAccessException)
@@ -107,6 +95,39 @@ internal static class CacheFiles
             holdsFiles = true;
         }
         return new CacheFolderScan(parts, holdsFiles);
+    }
+
+    /// <summary>
+    /// What <see cref="ScanFolder"/> would find, from a listing of every file under <paramref name="folder"/> already made
+    /// (names relative to it, folders separated by '/'), without another pass over the folder.
+    /// </summary>
+    public static CacheFolderScan ScanListed(string folder, IEnumerable<string> listedNames, string manifestName)
+    {
+        var parts = new Dictionary<string, List<string>>(StringComparer.Ordinal);
+        var holdsFiles = false;
+        foreach (var name in listedNames)
+        {
+            holdsFiles |= name.EndsWith(PartExtension, StringComparison.Ordinal) ? !AddPart(parts, Path.Join(folder, name)) : name != manifestName;
+        }
+        return new CacheFolderScan(parts, holdsFiles);
+    }
+
+    // Files a transfer's body under the cache file it was for; false for a ".part" file that no transfer names so.
+    private static bool AddPart(Dictionary<string, List<string>> parts, string part)
+    {
+        var numbered = part[..^PartExtension.Length];
+        var dot = numbered.LastIndexOf('.');
+        if (dot <= 0 || !int.TryParse(numbered.AsSpan(dot + 1), NumberStyles.None, CultureInfo.InvariantCulture, out _))
+        {
+            return false;
+        }
+        var key = SeparatorsAsSlash(numbered[..dot]);
+        if (!parts.TryGetValue(key, out var list))
+        {
+            parts[key] = list = [];
+        }
+        list.Add(part);
+        return true;
     }
 
     /// <summary>Removes the bodies found for this cache file, all but <paramref name="keep"/>.</summary>

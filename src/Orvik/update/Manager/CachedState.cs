@@ -10,9 +10,9 @@ namespace Orvik;
 /// </summary>
 internal sealed class CachedState : IWaitObject
 {
-    private readonly System.Threading.Tasks.Task<(UpdateManifest Manifest, Dictionary<string, long> Sizes)> m_work;
+    private readonly System.Threading.Tasks.Task<(UpdateManifest Manifest, Dictionary<string, long> Sizes, bool Listed)> m_work;
 
-    private CachedState(System.Threading.Tasks.Task<(UpdateManifest, Dictionary<string, long>)> work) => m_work = work;
+    private CachedState(System.Threading.Tasks.Task<(UpdateManifest, Dictionary<string, long>, bool)> work) => m_work = work;
 
     public bool KeepWaiting => !m_work.IsCompleted;
 
@@ -42,11 +42,18 @@ internal sealed class CachedState : IWaitObject
             : System.Threading.Tasks.Task.FromResult<Dictionary<string, long>?>([]);
         var work = System.Threading.Tasks.Task.WhenAll(manifest, listing).ContinueWith(_ =>
             // One file at a time only where the folder could not be listed.
-            (manifest.Result, listing.Result ?? SizesOneByOne(adapter, folder, manifest.Result.Items.Select(cacheNameOf))),
+            (manifest.Result, listing.Result ?? SizesOneByOne(adapter, folder, manifest.Result.Items.Select(cacheNameOf)), exists && listing.Result is not null),
             CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
         work.ContinueWith(_ => signal.Raise(), TaskContinuationOptions.ExecuteSynchronously);
         return new CachedState(work);
     }
+
+    /// <summary>
+    /// What earlier transfers left in the cache folder, from the listing of its files; null when the folder was not
+    /// listed as a whole. Only once the reading is done.
+    /// </summary>
+    public CacheFolderScan? FolderScan(string folder, string manifestName) =>
+        m_work.Result.Listed ? CacheFiles.ScanListed(folder, m_work.Result.Sizes.Keys, manifestName) : null;
 
     /// <summary>The length of the cached file of this cache name; null when it is missing or cannot be read.</summary>
     public long? SizeOf(string cacheName) => m_work.Result.Sizes.TryGetValue(CacheListing.Listed(cacheName), out var size) ? size : null;

@@ -8,7 +8,6 @@ namespace Orvik;
 // Downloading the listed files into the cache and storing the manifest once all have arrived.
 public partial class UpdateManager
 {
-
     /// <summary>Downloads the files found by the last initialisation; calls <paramref name="callback"/> with the error text, empty on success.</summary>
     public void BeginDownload(Action<string>? callback)
     {
@@ -32,7 +31,8 @@ public partial class UpdateManager
         progress.numFilesDownloaded = 0;
         m_sizeFilesDownloaded = 0;
         m_filesReleased = false;
-        m_cacheScan = null;
+        // The comparison's listing of the cache folder serves the first download after it; a later one looks again.
+        (m_cacheScan, m_listedScan) = (m_listedScan, null);
         m_errorUrl = null;
         for (var index = 0; index < updateList.Count; index++)
         {
@@ -72,6 +72,9 @@ public partial class UpdateManager
 
     // What earlier runs left in the cache folder, looked for once the first file is to be downloaded.
     private CacheFolderScan? m_cacheScan;
+
+    // The same, found in the listing the comparison with the cache made.
+    private CacheFolderScan? m_listedScan;
 
     private IEnumerator DownloadToCache(List<UpdateItem> updateList, int index)
     {

@@ -131,6 +131,7 @@ public partial class UpdateManager
     {
         m_remoteManifest = remote;
         m_localManifest = cached.Manifest;
+        m_listedScan = cached.FolderScan(CachedFileFolder(), MANIFEST_FILE_NAME);
         var updateList = FilesToDownload(remote, cached);
         var progress = m_updateProgress!;
         progress.numFilesToDownload = updateList.Count;

@@ -155,6 +155,7 @@ public partial class UpdateManager : Component
         m_updateList = null;
         m_localManifest = null;
         m_cachedState = null;
+        m_listedScan = null;
         m_skipDownloading = false;
         m_remoteUriIndex = 0;
     }

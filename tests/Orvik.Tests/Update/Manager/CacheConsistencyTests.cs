@@ -60,6 +60,31 @@ public sealed class CacheConsistencyTests
     }
 
     [Fact]
+    public async Task Bodies_an_earlier_update_left_beside_a_cached_version_go_once_their_file_is_downloaded()
+    {
+        using var device = new UpdateTestDevice();
+        await using var tree = await ContentTree.StartAsync(Path.Combine(device.Root, "cdn"));
+        var kept = tree.AddFile("top.txt", "at the top");
+        var added = tree.AddFile("ui/new.bundle", "new in version 2");
+        tree.WriteManifest(2, [kept, added]);
+        var leftover = Path.Combine(device.CacheFolder, "ui", "new.bundle.3.part");
+        var stray = Path.Combine(device.CacheFolder, "ui", "notes.part");
+        Directory.CreateDirectory(Path.GetDirectoryName(leftover)!);
+        File.WriteAllText(Path.Combine(device.CacheFolder, "top.txt"), "at the top");
+        File.WriteAllText(leftover, "half a body of a killed run");
+        File.WriteAllText(stray, "no transfer's");
+        File.WriteAllText(device.CachedManifest, $"flag;version;1\n{kept}\n");
+        var manager = device.AddUpdateManager(tree.BaseUrls);
+
+        Assert.Equal("", device.Initialize(manager, 2));
+        Assert.Equal("", device.Download(manager));
+
+        Assert.Equal("new in version 2", File.ReadAllText(Path.Combine(device.CacheFolder, "ui", "new.bundle")));
+        Assert.False(File.Exists(leftover));
+        Assert.True(File.Exists(stray));
+    }
+
+    [Fact]
     public async Task Files_in_place_with_their_sizes_in_any_folder_of_the_cache_are_not_fetched_again()
     {
         using var device = new UpdateTestDevice();
