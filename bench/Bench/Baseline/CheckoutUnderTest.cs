@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using Tidepool.Bench.Boot;
 using Tidepool.DevServer.Content;
+using Tidepool.Publish;
 using Tidepool.Publish.Client;
 using Tidepool.Publish.Game;
 using Tidepool.Publish.Tree;
@@ -87,11 +88,8 @@ internal sealed class CheckoutUnderTest : IDisposable
 
     private static void Dotnet(string root, params string[] arguments)
     {
-        var start = new ProcessStartInfo("dotnet") { WorkingDirectory = root, RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var argument in arguments)
-        {
-            start.ArgumentList.Add(argument);
-        }
+        var start = DotnetCommand.StartInfo(arguments);
+        start.WorkingDirectory = root;
         using var process = Process.Start(start) ?? throw new InvalidOperationException("dotnet did not start");
         var output = process.StandardOutput.ReadToEndAsync();
         var errors = process.StandardError.ReadToEndAsync();
