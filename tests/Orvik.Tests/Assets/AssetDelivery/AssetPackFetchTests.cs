@@ -24,7 +24,8 @@ public class AssetPackFetchTests
 
         Assert.True(device.StepUntil(() => AssetBundleManager.loadingOperations.Count == 0));
         var folder = BundleAdapter_AssetDelivery.GetBundleCacheFolder();
-        Assert.Equal([folder + "ui_a.bundle", folder + "ui_b.bundle"], paths);
+        // The pack's retrieval ends on a worker, possibly between the two operations' checks in one step, so either may report first.
+        Assert.Equal([folder + "ui_a.bundle", folder + "ui_b.bundle"], paths.Order(StringComparer.Ordinal));
         Assert.All(paths, path => Assert.True(File.Exists(path)));
         Assert.Empty(AssetDeliveryLoadOperation.assetPackRequestDic);
         Assert.Empty(AssetDeliveryLoadOperation.assetPackReferenceDic);
