@@ -83,6 +83,29 @@ public sealed class ApplicationPackage : IDisposable
         return TryReadEntry(AssetsPrefix + assetPath, out bytes);
     }
 
+    /// <summary>The size of an asset stored uncompressed, whose parts <see cref="ReadAssetRange"/> reads; null when it is missing or compressed.</summary>
+    public long? StoredAssetSize(string assetPath) =>
+        IsSafe(assetPath) && _archive.Entries.TryGetValue(AssetsPrefix + assetPath, out var entry) && PackageArchive.IsStored(entry) ? entry.Size : null;
+
+    /// <summary><paramref name="count"/> bytes of a stored asset (see <see cref="StoredAssetSize"/>) from <paramref name="offset"/>.</summary>
+    /// <exception cref="FileNotFoundException">The package has no such asset.</exception>
+    /// <exception cref="PackageException">The asset is compressed or damaged, or the range lies outside it.</exception>
+    public byte[] ReadAssetRange(string assetPath, long offset, int count)
+    {
+        if (!IsSafe(assetPath) || !_archive.Entries.TryGetValue(AssetsPrefix + assetPath, out var entry))
+        {
+            throw new FileNotFoundException($"Asset not found in the application package: {assetPath}", assetPath);
+        }
+        try
+        {
+            return _archive.ReadRange(entry, offset, count);
+        }
+        catch (InvalidDataException e)
+        {
+            throw new PackageException($"Application package entry cannot be read in parts: {entry.Name} in {FilePath}: {e.Message}", e);
+        }
+    }
+
     /// <summary>Reads any entry by its full name inside the package, such as "assets/client.config".</summary>
     /// <exception cref="PackageException">The entry exists but its data is damaged.</exception>
     public bool TryReadEntry(string entryName, out byte[] bytes)

@@ -54,6 +54,41 @@ internal sealed class PackageArchive : IDisposable
     /// <exception cref="InvalidDataException">The entry is damaged or stored in a way this reader does not take.</exception>
     public byte[] Read(Entry entry)
     {
+        var packed = new byte[entry.CompressedSize];
+        ReadExactly(DataOffset(entry), packed);
+        return entry.Method switch
+        {
+            Stored when entry.CompressedSize == entry.Size => packed,
+            Stored => throw new InvalidDataException("a stored entry's sizes differ"),
+            Deflated => Inflate(packed, entry.Size),
+            _ => throw new InvalidDataException($"the entry uses compression method {entry.Method}"),
+        };
+    }
+
+    /// <summary>Whether the entry is stored uncompressed, so <see cref="ReadRange"/> can read parts of it.</summary>
+    public static bool IsStored(Entry entry) => entry.Method == Stored && entry.CompressedSize == entry.Size && (entry.Flags & EncryptedFlag) == 0;
+
+    /// <summary><paramref name="count"/> bytes of a stored entry from <paramref name="offset"/>, without reading the rest.</summary>
+    /// <exception cref="InvalidDataException">The entry is damaged, not stored, or the range lies outside it.</exception>
+    public byte[] ReadRange(Entry entry, long offset, int count)
+    {
+        if (!IsStored(entry))
+        {
+            throw new InvalidDataException("only an entry stored uncompressed can be read in parts");
+        }
+        if (offset < 0 || count < 0 || offset + count > entry.Size)
+        {
+            throw new InvalidDataException($"{count} bytes at {offset} lie outside the entry's {entry.Size} bytes");
+        }
+        var bytes = new byte[count];
+        ReadExactly(DataOffset(entry) + offset, bytes);
+        return bytes;
+    }
+
+    public void Dispose() => _file.Dispose();
+
+    private long DataOffset(Entry entry)
+    {
         if ((entry.Flags & EncryptedFlag) != 0)
         {
             throw new InvalidDataException("the entry is encrypted");
@@ -64,20 +99,9 @@ internal sealed class PackageArchive : IDisposable
         {
             throw new InvalidDataException("the entry's local header is missing");
         }
-        var dataOffset = entry.HeaderOffset + LocalHeaderSize
+        return entry.HeaderOffset + LocalHeaderSize
             + BinaryPrimitives.ReadUInt16LittleEndian(header[26..]) + BinaryPrimitives.ReadUInt16LittleEndian(header[28..]);
-        var packed = new byte[entry.CompressedSize];
-        ReadExactly(dataOffset, packed);
-        return entry.Method switch
-        {
-            Stored when entry.CompressedSize == entry.Size => packed,
-            Stored => throw new InvalidDataException("a stored entry's sizes differ"),
-            Deflated => Inflate(packed, entry.Size),
-            _ => throw new InvalidDataException($"the entry uses compression method {entry.Method}"),
-        };
     }
-
-    public void Dispose() => _file.Dispose();
 
     private static byte[] Inflate(byte[] packed, long size)
     {

@@ -12,8 +12,8 @@ internal static class PngFastPath
 {
     private static ReadOnlySpan<byte> Signature => [137, 80, 78, 71, 13, 10, 26, 10];
 
-    /// <summary>RGBA pixels, top row first, or null when the picture is not one this path takes.</summary>
-    public static (int Width, int Height, byte[] Pixels)? TryDecode(byte[] png)
+    /// <summary>The size a PNG's header gives, whatever its pixel format; null for anything else or a size past the limit.</summary>
+    public static (int Width, int Height)? Size(byte[] png)
     {
         if (png.Length < 33 || !png.AsSpan(0, 8).SequenceEqual(Signature) || BinaryPrimitives.ReadInt32BigEndian(png.AsSpan(8)) != 13 || !png.AsSpan(12, 4).SequenceEqual("IHDR"u8))
         {
@@ -21,9 +21,19 @@ internal static class PngFastPath
         }
         var width = BinaryPrimitives.ReadInt32BigEndian(png.AsSpan(16));
         var height = BinaryPrimitives.ReadInt32BigEndian(png.AsSpan(20));
+        return width > 0 && height > 0 && (long)width * height <= 1 << 26 ? (width, height) : null;
+    }
+
+    /// <summary>RGBA pixels, top row first, or null when the picture is not one this path takes.</summary>
+    public static (int Width, int Height, byte[] Pixels)? TryDecode(byte[] png)
+    {
+        if (Size(png) is not var (width, height))
+        {
+            return null;
+        }
         var (depth, colour, compression, filter, interlace) = (png[24], png[25], png[26], png[27], png[28]);
         var channels = colour switch { 0 => 1, 4 => 2, 2 => 3, 6 => 4, _ => 0 };
-        if (width <= 0 || height <= 0 || (long)width * height > 1 << 26 || depth != 8 || channels == 0 || compression != 0 || filter != 0 || interlace != 0)
+        if (depth != 8 || channels == 0 || compression != 0 || filter != 0 || interlace != 0)
         {
             return null;
         }

@@ -9,7 +9,10 @@ namespace Tidepool.Engine.Scenes;
 /// <summary>
 /// Assets from the application package's assets/ folder, decoded by the type asked for: texture, sprite
 /// (the whole picture), font face, string (UTF-8 text) or byte[]. Each asset is decoded once per source
-/// and type. The package holds no bundles, so an asset asked for in a bundle is not found here.
+/// and type. The package holds no bundles, so an asset asked for in a bundle is not found here. Pictures decode
+/// when their pixels are first needed, and a font stored uncompressed is parsed from its metric tables, its glyph
+/// outlines read when a rasteriser first asks for them: a start-up scene that names all its languages' logos and
+/// fonts pays only for those it shows.
 /// </summary>
 public sealed class PackageAssetSource(ApplicationPackage package) : ISceneAssetSource
 {
@@ -30,11 +33,15 @@ public sealed class PackageAssetSource(ApplicationPackage package) : ISceneAsset
         {
             return LoadAsset(typeof(Texture), null, path) is Texture texture ? new Sprite(texture) : null;
         }
+        var name = System.IO.Path.GetFileNameWithoutExtension(path);
+        if (type == typeof(FontFace) && package.StoredAssetSize(path) is { } size)
+        {
+            return FontFace.Load(name, size, (offset, count) => package.ReadAssetRange(path, offset, count));
+        }
         if (!package.TryReadAsset(path, out var bytes))
         {
             return null;
         }
-        var name = System.IO.Path.GetFileNameWithoutExtension(path);
         if (type == typeof(byte[]))
         {
             return bytes;
@@ -46,7 +53,7 @@ public sealed class PackageAssetSource(ApplicationPackage package) : ISceneAsset
         }
         if (type == typeof(Texture))
         {
-            return Texture.Decode(name, bytes);
+            return Texture.DecodeOnFirstUse(name, bytes);
         }
         if (type == typeof(FontFace))
         {

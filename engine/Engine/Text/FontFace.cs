@@ -13,17 +13,18 @@ public sealed class FontFace
     private const int HeaderSize = 12;
     private const int TableRecordSize = 16;
 
+    private readonly Lazy<byte[]> _data;
     private readonly CharacterMap _characters;
     private readonly ushort[] _advances;
     private readonly int _ascender;
     private readonly int _descender;
     private readonly int _lineGap;
 
-    private FontFace(string name, byte[] data, int unitsPerEm, int ascender, int descender, int lineGap,
+    private FontFace(string name, Lazy<byte[]> data, int unitsPerEm, int ascender, int descender, int lineGap,
         ushort[] advances, CharacterMap characters)
     {
         Name = name;
-        Data = data;
+        _data = data;
         UnitsPerEm = unitsPerEm;
         _ascender = ascender;
         _descender = descender;
@@ -34,8 +35,8 @@ public sealed class FontFace
 
     public string Name { get; }
 
-    /// <summary>The font file as loaded; rasterisers read glyph outlines from it.</summary>
-    public byte[] Data { get; }
+    /// <summary>The whole font file, read when first asked for if the face was parsed from its tables alone; rasterisers read glyph outlines from it.</summary>
+    public byte[] Data => _data.Value;
 
     public int UnitsPerEm { get; }
 
@@ -44,11 +45,30 @@ public sealed class FontFace
     {
         ArgumentNullException.ThrowIfNull(name);
         ArgumentNullException.ThrowIfNull(data);
-        if (data.Length < HeaderSize)
+        return Parse(name, data.Length, (offset, _) => (data, (int)offset), new Lazy<byte[]>(data));
+    }
+
+    /// <summary>
+    /// Parses a font file of <paramref name="length"/> bytes from the few tables the metrics need, read through
+    /// <paramref name="read"/> (offset, count); the rest of the file, mostly glyph outlines, is read only when
+    /// <see cref="Data"/> is first asked for. Corrupt or unsupported data throws <see cref="InvalidDataException"/>.
+    /// </summary>
+    internal static FontFace Load(string name, long length, Func<long, int, byte[]> read)
+    {
+        ArgumentNullException.ThrowIfNull(name);
+        ArgumentNullException.ThrowIfNull(read);
+        return Parse(name, length, (offset, count) => (read(offset, count), 0), new Lazy<byte[]>(() => read(0, (int)length)));
+    }
+
+    // slice(offset, count) gives an array holding those bytes and where in it they start.
+    private static FontFace Parse(string name, long length, Func<long, int, (byte[] Bytes, int Start)> slice, Lazy<byte[]> data)
+    {
+        if (length < HeaderSize)
         {
-            throw new InvalidDataException($"Font '{name}' is truncated ({data.Length} bytes).");
+            throw new InvalidDataException($"Font '{name}' is truncated ({length} bytes).");
         }
-        uint version = BinaryPrimitives.ReadUInt32BigEndian(data);
+        var (header, headerStart) = slice(0, HeaderSize);
+        uint version = BinaryPrimitives.ReadUInt32BigEndian(header.AsSpan(headerStart));
         if (version == 0x74746366) // "ttcf"
         {
             throw new InvalidDataException(
@@ -59,12 +79,12 @@ public sealed class FontFace
             throw new InvalidDataException($"Font '{name}' is not a TrueType or OpenType font.");
         }
 
-        var tables = ReadTableDirectory(name, data);
-        var head = Table(name, tables, "head");
-        var horizontalHeader = Table(name, tables, "hhea");
-        var maximumProfile = Table(name, tables, "maxp");
-        var horizontalMetrics = Table(name, tables, "hmtx");
-        var characterMap = Table(name, tables, "cmap");
+        var tables = ReadTableDirectory(name, length, BinaryPrimitives.ReadUInt16BigEndian(header.AsSpan(headerStart + 4)), slice);
+        var head = Table(name, tables, "head", slice);
+        var horizontalHeader = Table(name, tables, "hhea", slice);
+        var maximumProfile = Table(name, tables, "maxp", slice);
+        var horizontalMetrics = Table(name, tables, "hmtx", slice);
+        var characterMap = Table(name, tables, "cmap", slice);
 
         int unitsPerEm = head.UInt16(18);
         if (unitsPerEm is < 16 or > 16384)
@@ -110,35 +130,43 @@ public sealed class FontFace
 
     public override string ToString() => Name;
 
-    private static Dictionary<string, FontTable> ReadTableDirectory(string name, byte[] data)
+    // Each table's place in the file by its tag; only the tables asked for are read.
+    private static Dictionary<string, (long Offset, int Length)> ReadTableDirectory(string name, long fileLength, int count,
+        Func<long, int, (byte[] Bytes, int Start)> slice)
     {
-        int count = BinaryPrimitives.ReadUInt16BigEndian(data.AsSpan(4));
         long directoryEnd = HeaderSize + ((long)count * TableRecordSize);
-        if (directoryEnd > data.Length)
+        if (directoryEnd > fileLength)
         {
             throw new InvalidDataException(
-                $"Font '{name}' is truncated: its table directory of {count} tables ends past byte {data.Length}.");
+                $"Font '{name}' is truncated: its table directory of {count} tables ends past byte {fileLength}.");
         }
-        var tables = new Dictionary<string, FontTable>(count);
-        for (int record = HeaderSize; record < directoryEnd; record += TableRecordSize)
+        var (directory, start) = slice(HeaderSize, count * TableRecordSize);
+        var tables = new Dictionary<string, (long, int)>(count);
+        for (int record = start, end = start + (count * TableRecordSize); record < end; record += TableRecordSize)
         {
-            string tag = Encoding.ASCII.GetString(data, record, 4);
-            long offset = BinaryPrimitives.ReadUInt32BigEndian(data.AsSpan(record + 8));
-            long length = BinaryPrimitives.ReadUInt32BigEndian(data.AsSpan(record + 12));
-            if (offset + length > data.Length)
+            string tag = Encoding.ASCII.GetString(directory, record, 4);
+            long offset = BinaryPrimitives.ReadUInt32BigEndian(directory.AsSpan(record + 8));
+            long length = BinaryPrimitives.ReadUInt32BigEndian(directory.AsSpan(record + 12));
+            if (offset + length > fileLength)
             {
                 throw new InvalidDataException(
-                    $"Font '{name}': table '{tag}' ({length} bytes at {offset}) runs past the end ({data.Length} bytes).");
+                    $"Font '{name}': table '{tag}' ({length} bytes at {offset}) runs past the end ({fileLength} bytes).");
             }
-            tables.TryAdd(tag, new FontTable(name, tag, data, (int)offset, (int)length));
+            tables.TryAdd(tag, (offset, (int)length));
         }
         return tables;
     }
 
-    private static FontTable Table(string name, Dictionary<string, FontTable> tables, string tag) =>
-        tables.TryGetValue(tag, out var table)
-            ? table
-            : throw new InvalidDataException($"Font '{name}' has no '{tag}' table.");
+    private static FontTable Table(string name, Dictionary<string, (long Offset, int Length)> tables, string tag,
+        Func<long, int, (byte[] Bytes, int Start)> slice)
+    {
+        if (!tables.TryGetValue(tag, out var place))
+        {
+            throw new InvalidDataException($"Font '{name}' has no '{tag}' table.");
+        }
+        var (bytes, start) = slice(place.Offset, place.Length);
+        return new FontTable(name, tag, bytes, start, place.Length);
+    }
 
     /// <summary>
     /// Advance widths per glyph. Glyphs past the last full metric share its advance.
