@@ -55,6 +55,10 @@ internal static class AssetDecoder
         {
             return new SceneSource(name, name, () => bundle.ReadBytes(entry), bundle.AssetSource);
         }
+        if (entry.Kind == AssetKind.Font)
+        {
+            return DecodeFont(bundle, entry);
+        }
         var bytes = bundle.ReadBytes(entry);
         switch (entry.Kind)
         {
@@ -70,8 +74,6 @@ internal static class AssetDecoder
                     return OggDecoder.Decode(name, bytes);
                 }
                 throw new InvalidDataException("the sound is neither WAV nor Ogg Vorbis");
-            case AssetKind.Font:
-                return FontFace.Load(name, FontCollection.Matches(bytes) ? FontCollection.FirstFace(bytes) : bytes);
             case AssetKind.Data:
                 return DataAsset.Parse(name, TextAsset.DecodeUtf8(bytes));
             case AssetKind.Prefab:
@@ -83,5 +85,16 @@ internal static class AssetDecoder
             default:
                 return new TextAsset(name, bytes);
         }
+    }
+
+    // A font file that the package or another bundle already gave is shared, not read and parsed again.
+    private static FontFace DecodeFont(Bundle bundle, BundleEntry entry)
+    {
+        FontFace Parse()
+        {
+            var bytes = bundle.ReadBytes(entry);
+            return FontFace.Load(entry.Name, FontCollection.Matches(bytes) ? FontCollection.FirstFace(bytes) : bytes);
+        }
+        return FontFiles.Load(entry.Name, entry.Length, (offset, count) => bundle.ReadBytes(entry, offset, count), Parse, () => bundle.ReadBytes(entry));
     }
 }

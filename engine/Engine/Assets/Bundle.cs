@@ -232,12 +232,15 @@ public sealed class Bundle
     internal bool CanFind(string name, Type type) =>
         IndexOf(name) >= 0 || (type == typeof(Sprite) && FindSprite(name).TextureIndex >= 0);
 
-    internal byte[] ReadBytes(BundleEntry entry)
+    internal byte[] ReadBytes(BundleEntry entry) => ReadBytes(entry, 0, (int)entry.Length);
+
+    /// <summary><paramref name="count"/> bytes of the asset from <paramref name="offset"/>, which the caller keeps inside it.</summary>
+    internal byte[] ReadBytes(BundleEntry entry, long offset, int count)
     {
         ThrowIfClosed();
         try
         {
-            return _data.Read(entry.Offset, (int)entry.Length);
+            return _data.Read(entry.Offset + offset, count);
         }
         catch (Exception error) when (error is IOException or ObjectDisposedException)
         {

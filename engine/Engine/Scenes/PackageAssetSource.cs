@@ -12,7 +12,7 @@ namespace Tidepool.Engine.Scenes;
 /// and type. The package holds no bundles, so an asset asked for in a bundle is not found here. Pictures decode
 /// when their pixels are first needed, and a font stored uncompressed is parsed from its metric tables, its glyph
 /// outlines read when a rasteriser first asks for them: a start-up scene that names all its languages' logos and
-/// fonts pays only for those it shows.
+/// fonts pays only for those it shows, and a font file a bundle holds too is read once (see <see cref="FontFiles"/>).
 /// </summary>
 public sealed class PackageAssetSource(ApplicationPackage package) : ISceneAssetSource
 {
@@ -36,7 +36,8 @@ public sealed class PackageAssetSource(ApplicationPackage package) : ISceneAsset
         var name = System.IO.Path.GetFileNameWithoutExtension(path);
         if (type == typeof(FontFace) && package.StoredAssetSize(path) is { } size)
         {
-            return FontFace.Load(name, size, (offset, count) => package.ReadAssetRange(path, offset, count));
+            byte[] Read(long offset, int count) => package.ReadAssetRange(path, offset, count);
+            return FontFiles.Load(name, size, Read, () => FontFace.Load(name, size, Read), () => package.ReadAsset(path));
         }
         if (!package.TryReadAsset(path, out var bytes))
         {

@@ -110,6 +110,26 @@ public sealed class FontFace
             CharacterMap.Read(characterMap, glyphCount));
     }
 
+    /// <summary>
+    /// This face under another name, sharing its tables; its outlines are this face's, or read through
+    /// <paramref name="readWhole"/> when this face can no longer read its own (its package was closed).
+    /// </summary>
+    internal FontFace Copy(string name, Func<byte[]> readWhole)
+    {
+        var data = new Lazy<byte[]>(() =>
+        {
+            try
+            {
+                return _data.Value;
+            }
+            catch (Exception error) when (error is IOException or ObjectDisposedException)
+            {
+                return readWhole();
+            }
+        });
+        return new FontFace(name, data, UnitsPerEm, _ascender, _descender, _lineGap, _advances, _characters);
+    }
+
     public bool HasGlyph(int codepoint) => _characters.GlyphIndex(codepoint) != 0;
 
     /// <summary>How far the pen moves after this codepoint; the missing glyph's advance when the face lacks it.</summary>
