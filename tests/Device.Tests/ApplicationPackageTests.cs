@@ -196,6 +196,33 @@ public sealed class ApplicationPackageTests : IDisposable
         Assert.Equal(text, Encoding.UTF8.GetString(package.ReadAsset("deflated.txt")));
     }
 
+    [Fact]
+    public void Parts_of_a_stored_asset_read_without_the_rest_and_a_compressed_one_has_no_parts()
+    {
+        var path = _temp.File("parts.zip");
+        var text = string.Concat(Enumerable.Range(0, 400).Select(i => $"{i:D4}"));
+        using (var archive = ZipFile.Open(path, ZipArchiveMode.Create))
+        {
+            foreach (var (name, level) in new[] { ("assets/stored.ttf", CompressionLevel.NoCompression), ("assets/deflated.txt", CompressionLevel.Optimal) })
+            {
+                using var stream = archive.CreateEntry(name, level).Open();
+                stream.Write(Encoding.UTF8.GetBytes(text));
+            }
+        }
+        using var package = ApplicationPackage.Open(path);
+
+        Assert.Equal(text.Length, package.StoredAssetSize("stored.ttf"));
+        Assert.Equal("0123", Encoding.UTF8.GetString(package.ReadAssetRange("stored.ttf", 492, 4)));
+        Assert.Equal("0000", Encoding.UTF8.GetString(package.ReadAssetRange("stored.ttf", 0, 4)));
+        Assert.Equal("9", Encoding.UTF8.GetString(package.ReadAssetRange("stored.ttf", text.Length - 1, 1)));
+        Assert.Null(package.StoredAssetSize("deflated.txt"));
+        Assert.Null(package.StoredAssetSize("missing.ttf"));
+        Assert.Null(package.StoredAssetSize("../parts.zip"));
+        Assert.Contains("in parts", Assert.Throws<PackageException>(() => package.ReadAssetRange("deflated.txt", 0, 4)).Message);
+        Assert.Contains("lie outside", Assert.Throws<PackageException>(() => package.ReadAssetRange("stored.ttf", text.Length - 2, 4)).Message);
+        Assert.Throws<FileNotFoundException>(() => package.ReadAssetRange("missing.ttf", 0, 1));
+    }
+
     // Byte offsets into a one-entry archive of "assets/a.txt" (local header, then 12 name bytes, then the data).
     [Theory]
     [InlineData("encrypted", 6, 0x01, "encrypted")]

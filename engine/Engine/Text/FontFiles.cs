@@ -4,15 +4,16 @@ namespace Tidepool.Engine.Text;
 
 /// <summary>
 /// The font files parsed in this process, known by their signature: the file's length, its table directory (each
-/// table's tag, checksum, place and length) and its 'head' table, which holds the checksum of the whole file. A
-/// second copy of a file, such as the start-up scene's font in the package and then the same font in a bundle,
-/// shares the first one's parsed tables and glyph outlines instead of being read and parsed again.
+/// table's tag, checksum, place and length) and the bytes of the tables the metrics come from, whose 'head' holds the
+/// checksum of the whole file. A second copy of a file, such as the start-up scene's font in the package and then the
+/// same font in a bundle, shares the first one's parsed tables and glyph outlines instead of reading its outlines
+/// (most of the file) and parsing it again.
 /// </summary>
 internal static class FontFiles
 {
     private const int HeaderSize = 12;
     private const int TableRecordSize = 16;
-    private const int HeadTableSize = 54;
+    private const int MetricTableCount = 5;
 
     private static readonly Lock s_gate = new();
     private static readonly List<(byte[] Signature, WeakReference<FontFace> Face)> s_known = [];
@@ -49,6 +50,8 @@ internal static class FontFiles
         return parsed;
     }
 
+    // The length, header and table directory, then the metric tables' bytes; null for a file that is not a single face,
+    // lacks a metric table or leaves a table's checksum blank (then nothing vouches for its outlines).
     private static byte[]? Signature(long length, Func<long, int, byte[]> read)
     {
         if (length < HeaderSize)
@@ -66,24 +69,26 @@ internal static class FontFiles
             return null;
         }
         var directory = read(HeaderSize, count * TableRecordSize);
+        var parts = new List<byte[]> { BitConverter.GetBytes(length), header, directory };
+        var metricTables = 0;
         for (var record = 0; record < directory.Length; record += TableRecordSize)
         {
-            if (directory.AsSpan(record, 4).SequenceEqual("head"u8))
+            var tag = directory.AsSpan(record, 4);
+            long offset = BinaryPrimitives.ReadUInt32BigEndian(directory.AsSpan(record + 8));
+            long tableLength = BinaryPrimitives.ReadUInt32BigEndian(directory.AsSpan(record + 12));
+            if (BinaryPrimitives.ReadUInt32BigEndian(directory.AsSpan(record + 4)) == 0 || offset + tableLength > length)
             {
-                long offset = BinaryPrimitives.ReadUInt32BigEndian(directory.AsSpan(record + 8));
-                long tableLength = BinaryPrimitives.ReadUInt32BigEndian(directory.AsSpan(record + 12));
-                if (tableLength < HeadTableSize || offset + HeadTableSize > length)
-                {
-                    return null;
-                }
-                var signature = new byte[8 + HeaderSize + directory.Length + HeadTableSize];
-                BinaryPrimitives.WriteInt64BigEndian(signature, length);
-                header.CopyTo(signature, 8);
-                directory.CopyTo(signature, 8 + HeaderSize);
-                read(offset, HeadTableSize).CopyTo(signature, 8 + HeaderSize + directory.Length);
-                return signature;
+                return null;
+            }
+            if (IsMetricTable(tag))
+            {
+                parts.Add(read(offset, (int)tableLength));
+                metricTables++;
             }
         }
-        return null;
+        return metricTables == MetricTableCount ? [.. parts.SelectMany(part => part)] : null;
     }
+
+    private static bool IsMetricTable(ReadOnlySpan<byte> tag) =>
+        tag.SequenceEqual("head"u8) || tag.SequenceEqual("hhea"u8) || tag.SequenceEqual("maxp"u8) || tag.SequenceEqual("hmtx"u8) || tag.SequenceEqual("cmap"u8);
 }

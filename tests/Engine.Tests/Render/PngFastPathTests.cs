@@ -57,7 +57,7 @@ public sealed class PngFastPathTests
     }
 
     // Overwrites the compressed stream after its two-byte header, so inflating fails or comes up short.
-    private static byte[] Damage(byte[] png)
+    internal static byte[] Damage(byte[] png)
     {
         var copy = png.ToArray();
         for (var i = 33 + 8 + 2; i < copy.Length - 12; i++)
@@ -67,7 +67,7 @@ public sealed class PngFastPathTests
         return copy;
     }
 
-    private static byte[] Encode(int width, int height, byte colourType, int filter, int pieces, int bitDepth, byte interlace = 0)
+    internal static byte[] Encode(int width, int height, byte colourType, int filter, int pieces, int bitDepth, byte interlace = 0)
     {
         var channels = colourType switch { 0 => 1, 4 => 2, 2 => 3, 3 => 1, _ => 4 } * (bitDepth / 8);
         var stride = width * channels;

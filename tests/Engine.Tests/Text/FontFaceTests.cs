@@ -81,6 +81,33 @@ public class FontFaceTests
         Assert.DoesNotContain('\n', error.Message);
     }
 
+    [Theory]
+    [MemberData(nameof(CorruptFonts))]
+    public void A_font_parsed_from_its_tables_is_refused_as_the_whole_file_is(string fault, byte[] data)
+    {
+        var whole = Assert.Throws<InvalidDataException>(() => FontFace.Load(fault, data));
+        var parts = Assert.Throws<InvalidDataException>(() => FontFace.Load(fault, data.Length, (offset, count) => data.AsSpan((int)offset, count).ToArray()));
+        Assert.Equal(whole.Message, parts.Message);
+    }
+
+    [Fact]
+    public void A_font_parsed_from_its_tables_measures_as_the_whole_file_does_and_reads_the_rest_when_asked()
+    {
+        var file = TestFonts.Read("WenQuanYiMicroHei");
+        long read = 0;
+
+        var face = FontFace.Load("parts", file.Length, (offset, count) =>
+        {
+            read += count;
+            return file.AsSpan((int)offset, count).ToArray();
+        });
+
+        Assert.True(read < file.Length / 4, $"read {read} of {file.Length} bytes");
+        Assert.All("中文漢字AZaz09,.…ก", c => Assert.Equal(TestFonts.WenQuanYi.Advance(c, 32), face.Advance(c, 32)));
+        Assert.Equal((TestFonts.WenQuanYi.LineHeight(32), TestFonts.WenQuanYi.Ascent(32)), (face.LineHeight(32), face.Ascent(32)));
+        Assert.Equal(file, face.Data);
+    }
+
     [Fact]
     public void A_collection_is_refused_with_a_message_that_asks_for_a_single_face()
     {
