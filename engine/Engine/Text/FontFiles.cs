@@ -22,7 +22,7 @@ internal static class FontFiles
     /// The face of a font file of <paramref name="length"/> bytes, read through <paramref name="read"/> (offset, count):
     /// a known file's face under this name, else the one <paramref name="parse"/> makes, which is then known.
     /// <paramref name="readWhole"/> reads this copy's bytes should the known copy's source be gone when its outlines are
-    /// first needed. A file that is not a single face with a 'head' table is left to <paramref name="parse"/>.
+    /// first needed. A file that is not a single face, lacks a metric table or leaves a checksum blank is only parsed.
     /// </summary>
     public static FontFace Load(string name, long length, Func<long, int, byte[]> read, Func<FontFace> parse, Func<byte[]> readWhole)
     {
