@@ -70,7 +70,7 @@ public partial class AssetLoader
                 return;
             }
             AssetBundleManager.LoadAssetBundleAsync(bundle);
-            AssetBundleManager.loadingOperations.Add(new AssetLoadFromBundleOperation<T>(bundle, assetName));
+            AssetBundleManager.AddOperation(new AssetLoadFromBundleOperation<T>(bundle, assetName));
             return;
         }
         pending.lastRequestTimestamp = now;
@@ -126,7 +126,7 @@ public partial class AssetLoader
         });
         if (!wait.isDone)
         {
-            AssetBundleManager.loadingOperations.Add(wait);
+            AssetBundleManager.AddOperation(wait);
         }
     }
 
@@ -175,7 +175,7 @@ public partial class AssetLoader
             return;
         }
         AssetBundleManager.LoadAssetBundleAsync(bundle);
-        AssetBundleManager.loadingOperations.Add(new LevelLoadOperation(bundle, levelName, isAdditive, finished));
+        AssetBundleManager.AddOperation(new LevelLoadOperation(bundle, levelName, isAdditive, finished));
     }
 
     // Not ready: the request runs once the manager is ready, or is answered with nothing when it failed to start.
