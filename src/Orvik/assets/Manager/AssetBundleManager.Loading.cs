@@ -131,9 +131,10 @@ public static partial class AssetBundleManager
     /// <summary>Drives every pending operation; called once per frame.</summary>
     /// <remarks>
     /// Operations that finish in a step leave the list together when it ends rather than one at a time, which would
-    /// move the rest of the list each time: until then they are one run at [<see cref="s_finishedFrom"/>,
-    /// <see cref="s_finishedTo"/>), after the operations kept and before the one looked at. Reading the list through
-    /// <see cref="loadingOperations"/> drops the run first, so callbacks see the list as if each had left at once.
+    /// move the rest of the list each time: until then their places are one run at [<see cref="s_finishedFrom"/>,
+    /// <see cref="s_finishedTo"/>), after the operations kept and before the one looked at, holding finished operations
+    /// or second copies of kept ones. Reading the list through <see cref="loadingOperations"/> drops the run first, so
+    /// callbacks see the list as if each had left at once.
     /// </remarks>
     public static void Update()
     {
@@ -182,17 +183,18 @@ public static partial class AssetBundleManager
         }
     }
 
-    // The waiting operation moves in front of the run, which moves up one place behind it.
+    // The waiting operation moves in front of the run, whose places behind it hold only what is dropped at the end.
     private static void Kept(List<LoadOperation> list, LoadOperation operation)
     {
-        if (s_finishedTo < s_finishedFrom + 1 || !ReferenceEquals(list[s_finishedTo], operation))
+        if (s_finishedTo > s_finishedFrom && ReferenceEquals(list[s_finishedTo], operation))
+        {
+            list[s_finishedFrom] = operation;
+        }
+        else
         {
             // No run (perhaps dropped by a callback): the next index, as always.
-            s_finishedFrom = ++s_finishedTo;
-            return;
+            s_finishedFrom = s_finishedTo;
         }
-        list[s_finishedTo] = list[s_finishedFrom];
-        list[s_finishedFrom] = operation;
         s_finishedFrom++;
         s_finishedTo++;
     }
