@@ -8,33 +8,44 @@ public partial class AssetLoader
     public static void LoadAssetAsync<T>(string assetBundleName, string assetName, ObjectCallback<T>? callback = null, object? callbackData = null, bool persistent = false)
         where T : class
     {
-        // The cache sees only this wrapper, so the caller's own target is checked here.
-        ObjectCallback typed = (name, obj, data) =>
+        // Checked before the queueing: its two closures would cost every load of a large set.
+        if (!AssetBundleManager.HasLoadedInitBundle && QueueUntilReady(
+            () => LoadAssetAsync(assetBundleName, assetName, callback, callbackData, persistent),
+            () => new AssetAnswer<T>(assetBundleName, assetName, callback, persistent).Answer(assetName, null, callbackData)))
+        {
+            return;
+        }
+        var answer = new AssetAnswer<T>(assetBundleName, assetName, callback, persistent);
+        LoadAssetInternalAsync<T>(assetBundleName, assetName, answer.RetryOrAnswer, callbackData, persistent, true, ref answer.HasVariant);
+    }
+
+    /// <summary>
+    /// The answer to one typed load: the cache sees only this, so the caller's own target is checked here; a load of
+    /// the language variant that found nothing is repeated with the bundle as named before the caller hears of it.
+    /// </summary>
+    private sealed class AssetAnswer<T>(string assetBundleName, string assetName, ObjectCallback<T>? callback, bool persistent)
+        where T : class
+    {
+        public bool HasVariant;
+
+        public void RetryOrAnswer(string name, object? obj, object? data)
+        {
+            if (obj == null && HasVariant)
+            {
+                var unused = false;
+                LoadAssetInternalAsync<T>(assetBundleName, assetName, Answer, data, persistent, false, ref unused);
+                return;
+            }
+            Answer(name, obj, data);
+        }
+
+        public void Answer(string name, object? obj, object? data)
         {
             if (callback is not null && CacheRequest.IsValid(callback))
             {
                 callback(name, obj as T, data);
             }
-        };
-        // Checked before the queueing: the two closures would cost every load of a large set.
-        if (!AssetBundleManager.HasLoadedInitBundle && QueueUntilReady(
-            () => LoadAssetAsync(assetBundleName, assetName, callback, callbackData, persistent),
-            () => typed(assetName, null, callbackData)))
-        {
-            return;
         }
-        var hasVariant = false;
-        ObjectCallback retry = (name, obj, data) =>
-        {
-            if (obj == null && hasVariant)
-            {
-                var unused = false;
-                LoadAssetInternalAsync<T>(assetBundleName, assetName, typed, data, persistent, false, ref unused);
-                return;
-            }
-            typed(name, obj, data);
-        };
-        LoadAssetInternalAsync<T>(assetBundleName, assetName, retry, callbackData, persistent, true, ref hasVariant);
     }
 
     [Obsolete(AssetBundleManager.AssetBundleUseAsyncMessage, true)]

@@ -38,6 +38,7 @@ public static partial class AssetBundleManager
         AddOperation(operation);
         m_loadingBundles[assetBundleName] = operation;
         m_loadingErrors.Remove(assetBundleName);
+        BundleStateChanged();
         operation.assetBundleData.AddFinishCallback(callback);
         return true;
     }
@@ -73,10 +74,28 @@ public static partial class AssetBundleManager
             }
         }
         m_dependencies[assetBundleName] = [.. handled];
+        BundleStateChanged();
     }
 
     /// <summary>The record, only when the bundle and all its dependencies are open; else null with the load error, if any.</summary>
     internal static LoadedAssetBundle? GetLoadedAssetBundle(string assetBundleName, out string error)
+    {
+        // The operations waiting on one bundle sit side by side in the pending list: a step asks the same in a row.
+        var last = s_lastLookup;
+        if (last.State == s_bundleState && string.Equals(last.Name, assetBundleName, StringComparison.Ordinal))
+        {
+            error = last.Error!;
+            return last.Record;
+        }
+        var record = LookUpLoadedAssetBundle(assetBundleName, out error);
+        s_lastLookup = (assetBundleName, s_bundleState, record, error);
+        return record;
+    }
+
+    // Every change to the open bundles, their errors or their dependencies makes the last answer stale.
+    private static void BundleStateChanged() => s_bundleState++;
+
+    private static LoadedAssetBundle? LookUpLoadedAssetBundle(string assetBundleName, out string error)
     {
         if (m_loadingErrors.TryGetValue(assetBundleName, out var own))
         {
@@ -112,6 +131,7 @@ public static partial class AssetBundleManager
         UnloadAssetBundleInternal(assetBundleName);
         if (m_dependencies.Remove(assetBundleName, out var dependencies))
         {
+            BundleStateChanged();
             foreach (var dependency in dependencies)
             {
                 UnloadAssetBundleInternal(dependency);
@@ -124,6 +144,7 @@ public static partial class AssetBundleManager
         if (m_assetBundleCache.TryGetValue(assetBundleName, out var record) && record.Release())
         {
             m_assetBundleCache.Remove(assetBundleName);
+            BundleStateChanged();
             Log.Asset.Info("{0} has been unloaded successfully", assetBundleName);
         }
     }
@@ -233,6 +254,7 @@ public static partial class AssetBundleManager
             m_loadingErrors[name] = $"Failed downloading bundle {name}: {bundleOperation.error}";
         }
         m_loadingBundles.Remove(name);
+        BundleStateChanged();
         if (!string.IsNullOrEmpty(bundleOperation.error) && name == m_initBundleName && !m_hasloadedInitBundle)
         {
             FailInitBundle(m_loadingErrors[name]);
@@ -253,6 +275,8 @@ public static partial class AssetBundleManager
         m_loadingBundles.Clear();
         m_loadingErrors.Clear();
         m_dependencies.Clear();
+        s_bundleState = 0;
+        s_lastLookup = default;
         AssetLoader.EndProgress();
     }
 }

@@ -40,6 +40,8 @@ public static partial class AssetBundleManager
     private static readonly List<LoadOperation> m_loadingOperations = [];
     private static int s_finishedFrom;
     private static int s_finishedTo;
+    private static int s_bundleState;
+    private static (string? Name, int State, LoadedAssetBundle? Record, string? Error) s_lastLookup;
     private static readonly Dictionary<string, Dictionary<string, string>> remapVariantDic = [];
     private static bool waitLogAllBundleInfo;
     public static readonly List<string> m_tempTotalStartBundleName = [];
