@@ -60,10 +60,9 @@ public partial class AssetLoader
             return;
         }
         var bundle = AssetBundleManager.CheckRemapOrCheckFile(assetBundleName, assetName, checkVariant, ref hasVariant);
-        var now = TimeUtils.BinaryStamp();
         if (AssetCache.Find(bundle, assetName, false) is { } cached)
         {
-            cached.lastRequestTimestamp = now;
+            cached.lastRequestTimestamp = TimeUtils.BinaryStamp();
             callback?.Invoke(assetName, cached.assetObject, callbackData);
             return;
         }
@@ -84,7 +83,7 @@ public partial class AssetLoader
             AssetBundleManager.AddOperation(new AssetLoadFromBundleOperation<T>(bundle, assetName));
             return;
         }
-        pending.lastRequestTimestamp = now;
+        pending.lastRequestTimestamp = TimeUtils.BinaryStamp();
         if (callback == null)
         {
             return;
