@@ -10,7 +10,7 @@ namespace Tidepool.Bench.Assets;
 public static class AssetsBenchmark
 {
     public const string ChildFlag = "--assets-child";
-    private const int MeasuredRuns = 5;
+    private const int ColdProcesses = 3;
     private static readonly string[] s_headings = ["benchmark", "ours", "peer", "ratio", "goal", "result"];
     private const double LoadGoalRatio = 1.3;
 
@@ -37,19 +37,22 @@ public static class AssetsBenchmark
         var notes = new List<string>();
         try
         {
-            progress.WriteLine("assets: cold load, one warm-up and five runs, each in a fresh process");
+            progress.WriteLine($"assets: cold load, one warm-up process and {ColdProcesses} measured ones of {ChildRuns.Rounds} rounds each");
+            var loadBefore = MachineLoad.OneMinute();
             ChildProcess("cold");
-            var cold = Enumerable.Range(0, MeasuredRuns).Select(_ => ChildProcess("cold")).ToList();
+            var children = Enumerable.Range(0, ColdProcesses).Select(_ => ChildProcess("cold")).ToList();
+            var loadAfter = MachineLoad.OneMinute();
+            var rounds = children.SelectMany(c => c.Rounds).ToList();
+            var last = children[^1].Result;
             var assets = $"{ChildRuns.Bundles * ChildRuns.AssetsPerBundle:N0} assets, {ChildRuns.Bundles} bundles";
-            var coldLoad = Runs.Median(cold.Select(r => r[0]));
-            var coldRead = Runs.Median(cold.Select(r => r[1]));
-            var diskCold = !double.IsNaN(coldLoad);
+            var diskCold = !double.IsNaN(rounds[0][0]);
             if (diskCold)
             {
-                rows.Add(LoadRow($"cold load {assets}, files not in the page cache", coldLoad, coldRead, goal: true));
+                rows.Add(LoadRow($"cold load {assets}, files not in the page cache", rounds, load: 0, read: 1, goal: true));
             }
-            rows.Add(LoadRow($"cold load {assets}, files in the page cache", Runs.Median(cold.Select(r => r[2])), Runs.Median(cold.Select(r => r[3])), goal: !diskCold));
-            notes.Add(string.Create(CultureInfo.InvariantCulture, $"cold load: nothing open or cached in the loader, its code compiled by ten loads of a like set first; {cold[0][5]:N0} bundle bytes, {cold[0][6]:N0} frames and {FormatTime(Runs.Median(cold.Select(r => r[7])))} of compiling and {Runs.Median(cold.Select(r => r[8])):N0} bytes allocated in the page-cached load; loads answered without an object: {cold[0][4]}"));
+            rows.Add(LoadRow($"cold load {assets}, files in the page cache", rounds, load: 2, read: 3, goal: !diskCold));
+            notes.Add(string.Create(CultureInfo.InvariantCulture, $"cold load: {rounds.Count} rounds in {ColdProcesses} processes, load and read alternating which goes first; ratio: the median of each round's own ratio; one-minute load average {FormatLoad(loadBefore)} before, {FormatLoad(loadAfter)} after"));
+            notes.Add(string.Create(CultureInfo.InvariantCulture, $"cold load: nothing open or cached in the loader, its code compiled by ten loads of a like set first; {last[1]:N0} bundle bytes, {last[2]:N0} frames, {FormatTime(last[3])} of compiling and {last[4]:N0} bytes allocated in the last page-cached load; loads answered without an object: {last[0]}"));
             if (!diskCold)
             {
                 notes.Add("the bundle files could not be dropped from the page cache here (Linux only), so the goal is judged on the page-cached load");
@@ -57,7 +60,7 @@ public static class AssetsBenchmark
 
             progress.WriteLine("assets: manager step with pending operations, one warm-up and three runs");
             ChildProcess("pending");
-            var pending = Enumerable.Range(0, 3).Select(_ => ChildProcess("pending")).ToList();
+            var pending = Enumerable.Range(0, 3).Select(_ => ChildProcess("pending").Result).ToList();
             var time = Runs.Median(pending.Select(r => r[0]));
             var bytes = Runs.Median(pending.Select(r => r[1]));
             rows.Add(
@@ -75,7 +78,7 @@ public static class AssetsBenchmark
         {
             notes.Add("asset benchmark failed: " + failure.Message);
         }
-        var output = new StringBuilder(PlainTable.Render("Asset loading (stopwatch, median of runs in fresh processes):", s_headings, rows));
+        var output = new StringBuilder(PlainTable.Render("Asset loading (stopwatch, medians of rounds in fresh processes):", s_headings, rows));
         foreach (var note in notes)
         {
             output.AppendLine(note);
@@ -83,21 +86,24 @@ public static class AssetsBenchmark
         return output.ToString();
     }
 
-    private static string[] LoadRow(string name, double load, double read, bool goal)
+    private static string[] LoadRow(string name, List<double[]> rounds, int load, int read, bool goal)
     {
-        var ratio = load / read;
+        var ratio = Runs.Median(rounds.Select(r => r[load] / r[read]));
         return
         [
             name,
-            FormatTime(load),
-            FormatTime(read) + " (ReadAllBytes)",
+            FormatTime(Runs.Median(rounds.Select(r => r[load]))),
+            FormatTime(Runs.Median(rounds.Select(r => r[read]))) + " (ReadAllBytes)",
             ratio.ToString("0.00", CultureInfo.InvariantCulture) + "x",
             goal ? "<= " + LoadGoalRatio.ToString("0.0", CultureInfo.InvariantCulture) + "x" : "-",
             goal ? Runs.Verdict(ratio <= LoadGoalRatio) : "-",
         ];
     }
 
-    private static double[] ChildProcess(string which)
+    private static string FormatLoad(double? load) => load is { } value ? value.ToString("0.00", CultureInfo.InvariantCulture) : "unknown";
+
+    /// <summary>Runs one measurement in a fresh process: its "round" lines and its "result" line, as numbers.</summary>
+    private static (List<double[]> Rounds, double[] Result) ChildProcess(string which)
     {
         var executable = Environment.ProcessPath ?? throw new InvalidOperationException("no process path");
         var start = new ProcessStartInfo(executable) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
@@ -117,13 +123,18 @@ public static class AssetsBenchmark
         var errors = child.StandardError.ReadToEndAsync();
         var text = child.StandardOutput.ReadToEnd();
         child.WaitForExit();
-        var line = text.Split('\n').FirstOrDefault(l => l.StartsWith("result ", StringComparison.Ordinal));
-        if (child.ExitCode != 0 || line is null)
+        var lines = text.Split('\n');
+        var result = lines.FirstOrDefault(l => l.StartsWith("result ", StringComparison.Ordinal));
+        if (child.ExitCode != 0 || result is null)
         {
             throw new InvalidOperationException($"{which} run exited with {child.ExitCode}: {errors.Result.Trim()} {text.Trim()}");
         }
-        return [.. line.Split(' ', StringSplitOptions.RemoveEmptyEntries).Skip(1).Select(v => double.Parse(v, CultureInfo.InvariantCulture))];
+        var rounds = lines.Where(l => l.StartsWith("round ", StringComparison.Ordinal)).Select(Numbers).ToList();
+        return (rounds, Numbers(result));
     }
+
+    private static double[] Numbers(string line) =>
+        [.. line.Split(' ', StringSplitOptions.RemoveEmptyEntries).Skip(1).Select(v => double.Parse(v, CultureInfo.InvariantCulture))];
 
     private static string FormatTime(double seconds) => seconds switch
     {

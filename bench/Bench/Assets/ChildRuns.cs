@@ -14,17 +14,21 @@ internal static class ChildRuns
     public const int PendingLoads = 1_000;
     public const int MeasuredSteps = 1_000;
 
+    /// <summary>Rounds of each measurement in one process.</summary>
+    public const int Rounds = 15;
+
     // Loads of the other set before the measured one, so the loader's code runs compiled with optimisations.
     private const int WarmUpPasses = 10;
 
     /// <summary>
     /// Writes two like sets of bundles and loads every asset of one set ten times, clearing the caches each time,
-    /// so the framework's code is compiled and the loader started. Then, for the other set: reads its files whole
-    /// and loads every asset through the loader, first with the files out of the operating system's page cache
-    /// (where the system lets it drop them), then with them in it; the loader has nothing open or cached either time.
-    /// Prints: cold load, cold read, warm load, warm read (seconds; cold ones NaN where the files could not be
-    /// dropped from the cache), answers without an object, bundle bytes, frames of the warm load, compiling time during it,
-    /// bytes allocated by it on all threads.
+    /// so the framework's code is compiled and the loader started. Then, for the other set, <see cref="Rounds"/>
+    /// rounds that each read its files whole and load every asset through the loader, alternating which goes first,
+    /// with the loader having nothing open or cached: first with the files out of the operating system's page cache
+    /// (where the system lets it drop them), then with them in it. Prints a "round" line per round (cold load, cold read,
+    /// warm load, warm read, in seconds; the cold ones NaN where the files could not be dropped from the cache), then
+    /// a "result" line: answers without an object, bundle bytes, frames, compiling time and bytes allocated on all
+    /// threads of the last page-cached load.
     /// </summary>
     public static void ColdLoad(TextWriter output)
     {
@@ -48,29 +52,60 @@ internal static class ChildRuns
         for (var pass = 0; pass < WarmUpPasses; pass++)
         {
             LoadSet(device, WarmSet);
-            AssetCache.ForceClearAllCaches();
-            device.Player.RunFrames(2);
+            ClearLoader(device);
         }
 
-        double coldRead = double.NaN, coldLoad = double.NaN;
-        if (PageCache.TryEvict(files))
-        {
-            coldRead = Timed(() => ReadAll(files));
-            PageCache.TryEvict(files);
-            coldLoad = Timed(() => LoadSet(device, MeasuredSet));
-            AssetCache.ForceClearAllCaches();
-            device.Player.RunFrames(2);
-        }
-        ReadAll(files);
+        var cold = PageCache.TryEvict(files);
         long bytes = 0;
-        var warmRead = Timed(() => bytes = ReadAll(files));
-        var jitBefore = System.Runtime.JitInfo.GetCompilationTime();
         var (missing, frames) = (0, 0);
-        var allocatedBefore = GC.GetTotalAllocatedBytes(precise: true);
-        var warmLoad = Timed(() => (missing, frames) = LoadSet(device, MeasuredSet));
-        var allocated = GC.GetTotalAllocatedBytes(precise: true) - allocatedBefore;
-        var jitSeconds = (System.Runtime.JitInfo.GetCompilationTime() - jitBefore).TotalSeconds;
-        output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"result {coldLoad:R} {coldRead:R} {warmLoad:R} {warmRead:R} {missing} {bytes} {frames} {jitSeconds:R} {allocated}"));
+        double jitSeconds = 0;
+        long allocated = 0;
+        for (var round = 0; round < Rounds; round++)
+        {
+            var readFirst = round % 2 == 0;
+            double coldRead = double.NaN, coldLoad = double.NaN;
+            if (cold)
+            {
+                for (var step = 0; step < 2; step++)
+                {
+                    PageCache.TryEvict(files);
+                    if (readFirst == (step == 0))
+                    {
+                        coldRead = Timed(() => ReadAll(files));
+                    }
+                    else
+                    {
+                        coldLoad = Timed(() => LoadSet(device, MeasuredSet));
+                        ClearLoader(device);
+                    }
+                }
+            }
+            ReadAll(files);
+            double warmRead = 0, warmLoad = 0;
+            for (var step = 0; step < 2; step++)
+            {
+                if (readFirst == (step == 0))
+                {
+                    warmRead = Timed(() => bytes = ReadAll(files));
+                    continue;
+                }
+                var jitBefore = System.Runtime.JitInfo.GetCompilationTime();
+                var allocatedBefore = GC.GetTotalAllocatedBytes(precise: true);
+                warmLoad = Timed(() => (missing, frames) = LoadSet(device, MeasuredSet));
+                allocated = GC.GetTotalAllocatedBytes(precise: true) - allocatedBefore;
+                jitSeconds = (System.Runtime.JitInfo.GetCompilationTime() - jitBefore).TotalSeconds;
+                ClearLoader(device);
+            }
+            output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"round {coldLoad:R} {coldRead:R} {warmLoad:R} {warmRead:R}"));
+        }
+        output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"result {missing} {bytes} {frames} {jitSeconds:R} {allocated}"));
+    }
+
+    // Closes what a load opened and forgets what it cached, so the next load starts from nothing.
+    private static void ClearLoader(AssetDevice device)
+    {
+        AssetCache.ForceClearAllCaches();
+        device.Player.RunFrames(2);
     }
 
     // Times the work after collecting garbage, so what earlier loads left behind is not collected inside it.

@@ -29,8 +29,9 @@ internal static class AssetDecoder
 
     public static object Decode(Bundle bundle, BundleEntry entry)
     {
-        t_decoding ??= new HashSet<object>(ReferenceEqualityComparer.Instance);
-        if (!t_decoding.Add(entry))
+        // Only documents that refer to other assets can lead back to themselves; the rest skip the bookkeeping.
+        var refers = entry.Kind is AssetKind.Prefab or AssetKind.Material or AssetKind.Scene;
+        if (refers && !(t_decoding ??= new HashSet<object>(ReferenceEqualityComparer.Instance)).Add(entry))
         {
             throw new BundleException($"Bundle '{bundle.Name}': asset '{entry.Name}' refers to itself while loading");
         }
@@ -44,7 +45,10 @@ internal static class AssetDecoder
         }
         finally
         {
-            t_decoding.Remove(entry);
+            if (refers)
+            {
+                t_decoding!.Remove(entry);
+            }
         }
     }
 

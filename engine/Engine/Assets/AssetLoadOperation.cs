@@ -9,49 +9,45 @@ namespace Tidepool.Engine.Assets;
 public sealed class AssetLoadOperation : IWaitObject
 {
     private readonly Bundle _bundle;
-    private readonly Task<IReadOnlyList<object>>? _work;
+    private readonly bool _withSubAssets;
     private bool _done;
 
-    internal AssetLoadOperation(Bundle bundle, string name, Type type, Func<IReadOnlyList<object>> work)
+    // Written by the loading thread before _loaded, read by the main thread after it.
+    private object? _asset;
+    private IReadOnlyList<object>? _all;
+    private Exception? _failure;
+    private volatile bool _loaded;
+
+    private AssetLoadOperation(Bundle bundle, string name, Type type, bool withSubAssets)
     {
         _bundle = bundle;
         Name = name;
         Type = type;
-        _work = Task.Run(work);
-        bundle.Store.SignalWhenDone(_work);
-    }
-
-    /// <summary>Loads on the calling thread; the operation is done when it is returned.</summary>
-    internal static AssetLoadOperation RunNow(Bundle bundle, string name, Type type, Func<IReadOnlyList<object>> work)
-    {
-        var operation = new AssetLoadOperation(bundle, name, type);
-        Task<IReadOnlyList<object>> outcome;
-        try
-        {
-            outcome = Task.FromResult(work());
-        }
-        catch (Exception error)
-        {
-            outcome = Task.FromException<IReadOnlyList<object>>(error);
-        }
-        operation.Publish(outcome);
-        return operation;
-    }
-
-    private AssetLoadOperation(Bundle bundle, string name, Type type)
-    {
-        _bundle = bundle;
-        Name = name;
-        Type = type;
+        _withSubAssets = withSubAssets;
     }
 
     internal AssetLoadOperation(Bundle bundle, string name, Type type, string error)
+        : this(bundle, name, type, withSubAssets: false)
     {
-        _bundle = bundle;
-        Name = name;
-        Type = type;
         Error = error;
         _done = true;
+    }
+
+    /// <summary>Starts the load on a worker thread; the worker raises the store's signal when it is done.</summary>
+    internal static AssetLoadOperation Start(Bundle bundle, string name, Type type, bool withSubAssets)
+    {
+        var operation = new AssetLoadOperation(bundle, name, type, withSubAssets);
+        ThreadPool.QueueUserWorkItem(static op => op.LoadOnWorker(), operation, preferLocal: false);
+        return operation;
+    }
+
+    /// <summary>Loads on the calling thread; the operation is done when it is returned.</summary>
+    internal static AssetLoadOperation RunNow(Bundle bundle, string name, Type type)
+    {
+        var operation = new AssetLoadOperation(bundle, name, type, withSubAssets: false);
+        operation.Load();
+        operation.Publish();
+        return operation;
     }
 
     public string Name { get; }
@@ -63,9 +59,9 @@ public sealed class AssetLoadOperation : IWaitObject
     {
         get
         {
-            if (!_done && _work is { IsCompleted: true })
+            if (!_done && _loaded)
             {
-                Publish(_work);
+                Publish();
             }
             return _done;
         }
@@ -88,21 +84,47 @@ public sealed class AssetLoadOperation : IWaitObject
     public T? AssetAs<T>()
         where T : class => (IsDone ? Asset : null) as T;
 
-    private void Publish(Task<IReadOnlyList<object>> work)
+    private void LoadOnWorker()
+    {
+        Load();
+        _bundle.Store.RaiseSignal();
+    }
+
+    private void Load()
+    {
+        try
+        {
+            if (_withSubAssets)
+            {
+                _all = _bundle.LoadWithSubAssets(Name);
+                _asset = _all[0];
+            }
+            else
+            {
+                _asset = _bundle.LoadAsset(Name, Type);
+            }
+        }
+        catch (Exception error)
+        {
+            _failure = error;
+        }
+        _loaded = true;
+    }
+
+    private void Publish()
     {
         _done = true;
-        if (work.IsCompletedSuccessfully)
+        if (_failure is { } error)
         {
-            if (_bundle.IsClosed)
-            {
-                Error = $"Bundle '{_bundle.Name}' was closed before '{Name}' finished loading";
-                return;
-            }
-            AllAssets = work.Result;
-            Asset = work.Result[0];
+            Error = (error is BundleException ? error.Message : $"Bundle '{_bundle.Name}': '{Name}' could not be loaded: {error.Message}").ReplaceLineEndings(" ");
             return;
         }
-        var error = work.Exception!.InnerException!;
-        Error = (error is BundleException ? error.Message : $"Bundle '{_bundle.Name}': '{Name}' could not be loaded: {error.Message}").ReplaceLineEndings(" ");
+        if (_bundle.IsClosed)
+        {
+            Error = $"Bundle '{_bundle.Name}' was closed before '{Name}' finished loading";
+            return;
+        }
+        Asset = _asset;
+        AllAssets = _all ?? [_asset!];
     }
 }

@@ -77,20 +77,24 @@ public sealed class Bundle
     {
         ArgumentNullException.ThrowIfNull(name);
         ArgumentNullException.ThrowIfNull(type);
-        var problem = _closed ? ClosedError() : CanFind(name, type) ? null : MissingError(name);
-        if (problem is not null)
+        if (_closed)
         {
-            return new AssetLoadOperation(this, name, type, problem);
+            return new AssetLoadOperation(this, name, type, ClosedError());
         }
-        return IsQuickToLoad(name)
-            ? AssetLoadOperation.RunNow(this, name, type, () => [LoadAsset(name, type)])
-            : new AssetLoadOperation(this, name, type, () => [LoadAsset(name, type)]);
+        var index = IndexOf(name);
+        if (index < 0 && !(type == typeof(Sprite) && FindSprite(name).TextureIndex >= 0))
+        {
+            return new AssetLoadOperation(this, name, type, MissingError(name));
+        }
+        return index >= 0 && IsQuickToLoad(_contents.Entries[index])
+            ? AssetLoadOperation.RunNow(this, name, type)
+            : AssetLoadOperation.Start(this, name, type, withSubAssets: false);
     }
 
     // Small texts in memory cost less to decode than a hand-over to a worker thread. Pictures stay on workers,
     // however small: decoding them on the calling thread keeps it from the rest of a large load.
-    private bool IsQuickToLoad(string name) =>
-        _data.IsInMemory && FindEntry(name) is { Kind: AssetKind.Text or AssetKind.Data, Length: <= QuickTextLimit };
+    private bool IsQuickToLoad(BundleEntry entry) =>
+        _data.IsInMemory && entry is { Kind: AssetKind.Text or AssetKind.Data, Length: <= QuickTextLimit };
 
     public AssetLoadOperation LoadAssetAsync<T>(string name)
         where T : class => LoadAssetAsync(name, typeof(T));
@@ -102,7 +106,7 @@ public sealed class Bundle
         var problem = _closed ? ClosedError() : Contains(name) ? null : MissingError(name);
         return problem is not null
             ? new AssetLoadOperation(this, name, typeof(object), problem)
-            : new AssetLoadOperation(this, name, typeof(object), () => LoadWithSubAssets(name));
+            : AssetLoadOperation.Start(this, name, typeof(object), withSubAssets: true);
     }
 
     /// <summary>

@@ -25,7 +25,8 @@ public sealed class BundleOpenOperation : IWaitObject
     {
         get
         {
-            if (!_done)
+            // Only once its own work has ended: asking the store while the read runs would lock it for nothing.
+            if (!_done && Work.IsCompleted)
             {
                 _store.Publish();
             }

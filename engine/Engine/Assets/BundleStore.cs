@@ -5,8 +5,8 @@ namespace Tidepool.Engine.Assets;
 
 /// <summary>
 /// The player's open bundles. Opening reads and checks a bundle on a worker thread; finished opens are
-/// published, in the order they were asked for, whenever the main thread looks at an open operation or at
-/// this store. Names of open bundles are unique, ignoring case. Main thread, except <see cref="AssetSource"/>.
+/// published, in the order they were asked for, whenever the main thread looks at this store or at an open
+/// operation whose read has ended. Names of open bundles are unique, ignoring case. Main thread, except <see cref="AssetSource"/>.
 /// </summary>
 /// <remarks>
 /// Assets decoded from an open bundle are held by it. A bundle closed without destruction hands them to weak
@@ -113,8 +113,20 @@ public sealed class BundleStore
     {
         lock (_gate)
         {
-            return _open.Find(b => string.Equals(b.Name, name, StringComparison.OrdinalIgnoreCase));
+            return FindOpenLocked(name);
         }
+    }
+
+    private Bundle? FindOpenLocked(string name)
+    {
+        foreach (var bundle in _open)
+        {
+            if (string.Equals(bundle.Name, name, StringComparison.OrdinalIgnoreCase))
+            {
+                return bundle;
+            }
+        }
+        return null;
     }
 
     /// <summary>Turns finished opens into open bundles or errors, in request order.</summary>
@@ -137,7 +149,7 @@ public sealed class BundleStore
                     continue;
                 }
                 var (contents, data) = operation.Work.Result;
-                if (_open.Exists(b => string.Equals(b.Name, contents.Name, StringComparison.OrdinalIgnoreCase)))
+                if (FindOpenLocked(contents.Name) is not null)
                 {
                     data.Dispose();
                     Fail(operation, $"{operation.Source}: a bundle named '{contents.Name}' is already open");
@@ -154,10 +166,13 @@ public sealed class BundleStore
     {
         if (_signal is { } signal)
         {
-            // Raised on the thread that finished the work: a hand-over per finished load would cost more than the raise.
+            // Raised on the thread that finished the work: a hand-over per finished open would cost more than the raise.
             work.ContinueWith(_ => signal.Raise(), CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
         }
     }
+
+    /// <summary>Tells the frame loop, from the thread that finished a load, that a wait may be over.</summary>
+    internal void RaiseSignal() => _signal?.Raise();
 
     internal void Closed(Bundle bundle, List<object> loaded, bool destroyLoaded)
     {

@@ -40,30 +40,47 @@ public partial class AssetCache
     /// Stores the entry under its bundle. An asset name already cached keeps its first entry; the new one is
     /// dropped and gives back the bundle retain that its load took, so the bundle still closes with the first.
     /// </summary>
-    internal static bool Add(CachedAsset item)
+    internal static bool Add(CachedAsset item) => GetOrMakeCache(item.assetBundleName).AddEntry(item);
+
+    internal static bool Add(string assetBundleName, string assetName, bool persistent, object? assetObject) =>
+        GetOrMakeCache(assetBundleName).AddLoaded(assetBundleName, assetName, persistent, assetObject);
+
+    /// <summary>The cache of the bundle as named (no variant), if one was made.</summary>
+    internal static AssetCache? Existing(string assetBundleName) => s_cacheTable.GetValueOrDefault(assetBundleName);
+
+    /// <summary>The pending or failed request for the asset in this cache, or null.</summary>
+    internal CacheRequest? RequestFor(string assetName) => m_assetRequestMap.GetValueOrDefault(assetName);
+
+    /// <summary>Files a loaded asset of this cache's bundle in place of its request, as removing the request and adding the asset would.</summary>
+    internal bool Fulfil(string assetBundleName, string assetName, bool persistent, object assetObject)
     {
-        var cache = GetOrMakeCache(item.assetBundleName);
-        if (!cache.m_assetMap.TryAdd(item.name, item))
-        {
-            Log.Asset.Warning("AssetCache: Loaded asset {0} twice.  This probably happened because it was loaded asynchronously and synchronously.", item.name);
-            AssetBundleManager.UnloadAssetBundle(item.assetBundleName);
-            return false;
-        }
-        return true;
+        m_assetRequestMap.Remove(assetName);
+        return AddLoaded(assetBundleName, assetName, persistent, assetObject);
     }
 
-    internal static bool Add(string assetBundleName, string assetName, bool persistent, object? assetObject)
+    private bool AddLoaded(string assetBundleName, string assetName, bool persistent, object? assetObject)
     {
         var item = new CachedAsset(assetName, assetBundleName, persistent);
         // Only an entry that is kept maps its object, so the object of a dropped duplicate finds no entry.
-        if (GetCache(assetBundleName, false)?.m_assetMap.ContainsKey(assetName) != true)
+        if (!m_assetMap.ContainsKey(assetName))
         {
             var now = TimeUtils.BinaryStamp();
             item.assetObject = assetObject;
             item.createdTimestamp = now;
             item.lastRequestTimestamp = now;
         }
-        return Add(item);
+        return AddEntry(item);
+    }
+
+    private bool AddEntry(CachedAsset item)
+    {
+        if (!m_assetMap.TryAdd(item.name, item))
+        {
+            Log.Asset.Warning("AssetCache: Loaded asset {0} twice.  This probably happened because it was loaded asynchronously and synchronously.", item.name);
+            AssetBundleManager.UnloadAssetBundle(item.assetBundleName);
+            return false;
+        }
+        return true;
     }
 
     /// <summary>A pending or failed request exists under the asset name, with or without variant.</summary>

@@ -8,33 +8,44 @@ public partial class AssetLoader
     public static void LoadAssetAsync<T>(string assetBundleName, string assetName, ObjectCallback<T>? callback = null, object? callbackData = null, bool persistent = false)
         where T : class
     {
-        // The cache sees only this wrapper, so the caller's own target is checked here.
-        ObjectCallback typed = (name, obj, data) =>
+        // Checked before the queueing: its two closures would cost every load of a large set.
+        if (!AssetBundleManager.HasLoadedInitBundle && QueueUntilReady(
+            () => LoadAssetAsync(assetBundleName, assetName, callback, callbackData, persistent),
+            () => new AssetAnswer<T>(assetBundleName, assetName, callback, persistent).Answer(assetName, null, callbackData)))
+        {
+            return;
+        }
+        var answer = new AssetAnswer<T>(assetBundleName, assetName, callback, persistent);
+        LoadAssetInternalAsync<T>(assetBundleName, assetName, answer.RetryOrAnswer, callbackData, persistent, true, ref answer.HasVariant);
+    }
+
+    /// <summary>
+    /// The answer to one typed load: the cache sees only this, so the caller's own target is checked here; a load of
+    /// the language variant that found nothing is repeated with the bundle as named before the caller hears of it.
+    /// </summary>
+    private sealed class AssetAnswer<T>(string assetBundleName, string assetName, ObjectCallback<T>? callback, bool persistent)
+        where T : class
+    {
+        public bool HasVariant;
+
+        public void RetryOrAnswer(string name, object? obj, object? data)
+        {
+            if (obj == null && HasVariant)
+            {
+                var unused = false;
+                LoadAssetInternalAsync<T>(assetBundleName, assetName, Answer, data, persistent, false, ref unused);
+                return;
+            }
+            Answer(name, obj, data);
+        }
+
+        public void Answer(string name, object? obj, object? data)
         {
             if (callback is not null && CacheRequest.IsValid(callback))
             {
                 callback(name, obj as T, data);
             }
-        };
-        // Checked before the queueing: the two closures would cost every load of a large set.
-        if (!AssetBundleManager.HasLoadedInitBundle && QueueUntilReady(
-            () => LoadAssetAsync(assetBundleName, assetName, callback, callbackData, persistent),
-            () => typed(assetName, null, callbackData)))
-        {
-            return;
         }
-        var hasVariant = false;
-        ObjectCallback retry = (name, obj, data) =>
-        {
-            if (obj == null && hasVariant)
-            {
-                var unused = false;
-                LoadAssetInternalAsync<T>(assetBundleName, assetName, typed, data, persistent, false, ref unused);
-                return;
-            }
-            typed(name, obj, data);
-        };
-        LoadAssetInternalAsync<T>(assetBundleName, assetName, retry, callbackData, persistent, true, ref hasVariant);
     }
 
     [Obsolete(AssetBundleManager.AssetBundleUseAsyncMessage, true)]
@@ -49,10 +60,9 @@ public partial class AssetLoader
             return;
         }
         var bundle = AssetBundleManager.CheckRemapOrCheckFile(assetBundleName, assetName, checkVariant, ref hasVariant);
-        var now = TimeUtils.BinaryStamp();
         if (AssetCache.Find(bundle, assetName, false) is { } cached)
         {
-            cached.lastRequestTimestamp = now;
+            cached.lastRequestTimestamp = TimeUtils.BinaryStamp();
             callback?.Invoke(assetName, cached.assetObject, callbackData);
             return;
         }
@@ -70,10 +80,10 @@ public partial class AssetLoader
                 return;
             }
             AssetBundleManager.LoadAssetBundleAsync(bundle);
-            AssetBundleManager.loadingOperations.Add(new AssetLoadFromBundleOperation<T>(bundle, assetName));
+            AssetBundleManager.AddOperation(new AssetLoadFromBundleOperation<T>(bundle, assetName));
             return;
         }
-        pending.lastRequestTimestamp = now;
+        pending.lastRequestTimestamp = TimeUtils.BinaryStamp();
         if (callback == null)
         {
             return;
@@ -126,7 +136,7 @@ public partial class AssetLoader
         });
         if (!wait.isDone)
         {
-            AssetBundleManager.loadingOperations.Add(wait);
+            AssetBundleManager.AddOperation(wait);
         }
     }
 
@@ -175,7 +185,7 @@ public partial class AssetLoader
             return;
         }
         AssetBundleManager.LoadAssetBundleAsync(bundle);
-        AssetBundleManager.loadingOperations.Add(new LevelLoadOperation(bundle, levelName, isAdditive, finished));
+        AssetBundleManager.AddOperation(new LevelLoadOperation(bundle, levelName, isAdditive, finished));
     }
 
     // Not ready: the request runs once the manager is ready, or is answered with nothing when it failed to start.

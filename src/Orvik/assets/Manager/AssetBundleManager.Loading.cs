@@ -35,9 +35,10 @@ public static partial class AssetBundleManager
         var path = FileUtils.GetAssetPath(PlatformName + "/" + assetBundleName);
         var request = BundleAdapterUtils.CreateAssetBundleRequest(assetBundleName, path);
         var operation = new AssetBundleCreateOperation(assetBundleName, request);
-        m_loadingOperations.Add(operation);
+        AddOperation(operation);
         m_loadingBundles[assetBundleName] = operation;
         m_loadingErrors.Remove(assetBundleName);
+        BundleStateChanged();
         operation.assetBundleData.AddFinishCallback(callback);
         return true;
     }
@@ -73,10 +74,28 @@ public static partial class AssetBundleManager
             }
         }
         m_dependencies[assetBundleName] = [.. handled];
+        BundleStateChanged();
     }
 
     /// <summary>The record, only when the bundle and all its dependencies are open; else null with the load error, if any.</summary>
     internal static LoadedAssetBundle? GetLoadedAssetBundle(string assetBundleName, out string error)
+    {
+        // The operations waiting on one bundle sit side by side in the pending list: a step asks the same in a row.
+        var last = s_lastLookup;
+        if (last.State == s_bundleState && string.Equals(last.Name, assetBundleName, StringComparison.Ordinal))
+        {
+            error = last.Error!;
+            return last.Record;
+        }
+        var record = LookUpLoadedAssetBundle(assetBundleName, out error);
+        s_lastLookup = (assetBundleName, s_bundleState, record, error);
+        return record;
+    }
+
+    // Every change to the open bundles, their errors or their dependencies makes the last answer stale.
+    private static void BundleStateChanged() => s_bundleState++;
+
+    private static LoadedAssetBundle? LookUpLoadedAssetBundle(string assetBundleName, out string error)
     {
         if (m_loadingErrors.TryGetValue(assetBundleName, out var own))
         {
@@ -112,6 +131,7 @@ public static partial class AssetBundleManager
         UnloadAssetBundleInternal(assetBundleName);
         if (m_dependencies.Remove(assetBundleName, out var dependencies))
         {
+            BundleStateChanged();
             foreach (var dependency in dependencies)
             {
                 UnloadAssetBundleInternal(dependency);
@@ -124,34 +144,93 @@ public static partial class AssetBundleManager
         if (m_assetBundleCache.TryGetValue(assetBundleName, out var record) && record.Release())
         {
             m_assetBundleCache.Remove(assetBundleName);
+            BundleStateChanged();
             Log.Asset.Info("{0} has been unloaded successfully", assetBundleName);
         }
     }
 
     /// <summary>Drives every pending operation; called once per frame.</summary>
+    /// <remarks>
+    /// Operations that finish in a step leave the list together when it ends rather than one at a time, which would
+    /// move the rest of the list each time: until then their places are one run at [<see cref="s_finishedFrom"/>,
+    /// <see cref="s_finishedTo"/>), after the operations kept and before the one looked at, holding finished operations
+    /// or second copies of kept ones. Reading the list through <see cref="loadingOperations"/> drops the run first, so
+    /// callbacks see the list as if each had left at once.
+    /// </remarks>
     public static void Update()
     {
-        var i = 0;
-        while (i < m_loadingOperations.Count)
+        // A step run from a callback of another: the outer one goes on at its index, as it would over a list it shares.
+        DropFinished();
+        var outer = s_finishedTo;
+        s_finishedFrom = s_finishedTo = 0;
+        try
         {
-            var operation = m_loadingOperations[i];
-            if (!operation.isDone)
+            var list = m_loadingOperations;
+            while (s_finishedTo < list.Count)
             {
+                var operation = list[s_finishedTo];
+                if (operation.isDone)
+                {
+                    operation.OnFinished();
+                    Finished(list, operation);
+                    ProcessFinishedOperation(operation);
+                    continue;
+                }
                 operation.Update();
-                i++;
-                continue;
+                Kept(list, operation);
             }
-            operation.OnFinished();
-            // The callbacks run by OnFinished may have changed the list.
-            var at = i < m_loadingOperations.Count && ReferenceEquals(m_loadingOperations[i], operation) ? i : m_loadingOperations.IndexOf(operation);
-            if (at >= 0)
-            {
-                m_loadingOperations.RemoveAt(at);
-                i = Math.Min(i, at);
-            }
-            ProcessFinishedOperation(operation);
+        }
+        finally
+        {
+            DropFinished();
+            s_finishedFrom = s_finishedTo = outer;
         }
     }
+
+    // The finished operation joins the run. When its callbacks changed the list (through the public list, which dropped
+    // the run), it is found where it went, and the step goes on at the lower of the two places.
+    private static void Finished(List<LoadOperation> list, LoadOperation operation)
+    {
+        if (s_finishedTo < list.Count && ReferenceEquals(list[s_finishedTo], operation))
+        {
+            s_finishedTo++;
+            return;
+        }
+        var at = list.IndexOf(operation);
+        if (at >= 0)
+        {
+            list.RemoveAt(at);
+            s_finishedFrom = s_finishedTo = Math.Min(s_finishedTo, at);
+        }
+    }
+
+    // The waiting operation moves in front of the run, whose places behind it hold only what is dropped at the end.
+    private static void Kept(List<LoadOperation> list, LoadOperation operation)
+    {
+        if (s_finishedTo > s_finishedFrom && ReferenceEquals(list[s_finishedTo], operation))
+        {
+            list[s_finishedFrom] = operation;
+        }
+        else
+        {
+            // No run (perhaps dropped by a callback): the next index, as always.
+            s_finishedFrom = s_finishedTo;
+        }
+        s_finishedFrom++;
+        s_finishedTo++;
+    }
+
+    private static void DropFinished()
+    {
+        if (s_finishedTo > s_finishedFrom)
+        {
+            m_loadingOperations.RemoveRange(s_finishedFrom, s_finishedTo - s_finishedFrom);
+            s_finishedTo = s_finishedFrom;
+        }
+    }
+
+    /// <summary>Appends to the pending list without dropping a step's finished run first, since appending keeps it in place.</summary>
+    internal static void AddOperation(LoadOperation operation) => m_loadingOperations.Add(operation);
 
     private static void ProcessFinishedOperation(LoadOperation operation)
     {
@@ -175,6 +254,7 @@ public static partial class AssetBundleManager
             m_loadingErrors[name] = $"Failed downloading bundle {name}: {bundleOperation.error}";
         }
         m_loadingBundles.Remove(name);
+        BundleStateChanged();
         if (!string.IsNullOrEmpty(bundleOperation.error) && name == m_initBundleName && !m_hasloadedInitBundle)
         {
             FailInitBundle(m_loadingErrors[name]);
@@ -191,9 +271,12 @@ public static partial class AssetBundleManager
         m_assetBundleCache.Clear();
         m_tempNewCacheBundleNames.Clear();
         m_loadingOperations.Clear();
+        s_finishedFrom = s_finishedTo = 0;
         m_loadingBundles.Clear();
         m_loadingErrors.Clear();
         m_dependencies.Clear();
+        s_bundleState = 0;
+        s_lastLookup = default;
         AssetLoader.EndProgress();
     }
 }

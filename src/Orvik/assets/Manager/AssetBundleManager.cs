@@ -38,6 +38,10 @@ public static partial class AssetBundleManager
     private static readonly Dictionary<string, string[]> m_dependencies = [];
     private static readonly Dictionary<string, string> m_loadingErrors = [];
     private static readonly List<LoadOperation> m_loadingOperations = [];
+    private static int s_finishedFrom;
+    private static int s_finishedTo;
+    private static int s_bundleState;
+    private static (string? Name, int State, LoadedAssetBundle? Record, string? Error) s_lastLookup;
     private static readonly Dictionary<string, Dictionary<string, string>> remapVariantDic = [];
     private static bool waitLogAllBundleInfo;
     public static readonly List<string> m_tempTotalStartBundleName = [];
@@ -56,7 +60,14 @@ public static partial class AssetBundleManager
     }
 
     /// <summary>Every pending operation, in the order it was added.</summary>
-    public static List<LoadOperation> loadingOperations => m_loadingOperations;
+    public static List<LoadOperation> loadingOperations
+    {
+        get
+        {
+            DropFinished();
+            return m_loadingOperations;
+        }
+    }
 
     /// <summary>The platform manifest once loaded.</summary>
     public static BundleManifest? AssetBundleManifestObject => m_assetBundleManifest;

@@ -21,8 +21,8 @@ public abstract class AssetLoadOperation<T> : LoadOperation
     /// <summary>Hands the asset to the pending cache request, or releases the bundle when there is nothing to hand over.</summary>
     public override void OnFinished()
     {
-        var request = AssetCache.GetRequest(m_assetBundleName, m_assetName, false);
-        if (request == null)
+        var cache = AssetCache.Existing(m_assetBundleName);
+        if (cache?.RequestFor(m_assetName) is not { } request)
         {
             AssetBundleManager.UnloadAssetBundle(m_assetBundleName);
             return;
@@ -30,8 +30,7 @@ public abstract class AssetLoadOperation<T> : LoadOperation
         var asset = GetAsset();
         if (asset != null)
         {
-            AssetCache.RemoveRequest(m_assetBundleName, m_assetName, false);
-            AssetCache.Add(m_assetBundleName, m_assetName, request.persistent, asset);
+            cache.Fulfil(m_assetBundleName, m_assetName, request.persistent, asset);
             request.OnLoadSucceeded(m_assetName, asset);
             return;
         }

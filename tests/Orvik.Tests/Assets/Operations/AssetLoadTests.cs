@@ -136,6 +136,40 @@ public sealed class AssetLoadTests
     }
 
     [Fact]
+    public void Finishing_callbacks_see_the_list_without_the_operations_that_finished_before_them()
+    {
+        using var device = new BundleTestDevice();
+        var seen = new List<string>();
+        Watcher[] operations = [new("a", true, seen), new("w1", false, seen), new("b", true, seen), new("c", true, seen), new("w2", false, seen), new("d", true, seen)];
+        AssetBundleManager.loadingOperations.AddRange(operations);
+
+        AssetBundleManager.Update();
+
+        Assert.Equal(["a: a w1 b c w2 d", "b: w1 b c w2 d", "c: w1 c w2 d", "d: w1 w2 d"], seen);
+        Assert.Equal(["w1", "w2"], AssetBundleManager.loadingOperations.Select(o => o.GetDebugInfo()));
+        Assert.All(operations, o => Assert.Equal(o.isDone ? 0 : 1, o.Updates));
+    }
+
+    [Fact]
+    public void Callbacks_that_remove_and_add_operations_leave_the_step_on_the_right_one()
+    {
+        using var device = new BundleTestDevice();
+        var seen = new List<string>();
+        Watcher w1 = new("w1", false, seen), w2 = new("w2", false, seen), w3 = new("w3", false, seen), late = new("late", true, seen);
+        var a = new Watcher("a", true, seen, () => AssetBundleManager.loadingOperations.RemoveAll(o => o == w1 || o == w3));
+        var b = new Watcher("b", true, seen, () => AssetBundleManager.loadingOperations.Add(late));
+        AssetBundleManager.loadingOperations.AddRange([w1, a, w2, b, w3]);
+
+        AssetBundleManager.Update();
+
+        Assert.Equal(["a: w1 a w2 b w3", "b: w2 b", "late: w2 late"], seen);
+        Assert.Equal([w2], AssetBundleManager.loadingOperations);
+        Assert.Equal((1, 1, 0), (w1.Updates, w2.Updates, w3.Updates));
+        AssetBundleManager.Update();
+        Assert.Equal(2, w2.Updates);
+    }
+
+    [Fact]
     public void Routine_waiting_on_an_operation_resumes_once_it_is_done()
     {
         using var device = new BundleTestDevice();
@@ -174,6 +208,26 @@ public sealed class AssetLoadTests
             {
                 AssetBundleManager.loadingOperations.Add(adds);
             }
+        }
+
+        public override string GetDebugInfo() => name;
+    }
+
+    // Done or waiting as made; a finishing one writes down the pending list it sees, then may change it.
+    private sealed class Watcher(string name, bool done, List<string> seen, Action? whileFinishing = null) : LoadOperation
+    {
+        public int Updates { get; private set; }
+
+        public override bool isDone => done;
+
+        public override float progress => done ? 1f : 0f;
+
+        public override void Update() => Updates++;
+
+        public override void OnFinished()
+        {
+            seen.Add(name + ": " + string.Join(" ", AssetBundleManager.loadingOperations.Select(o => o.GetDebugInfo())));
+            whileFinishing?.Invoke();
         }
 
         public override string GetDebugInfo() => name;
