@@ -46,8 +46,8 @@ public partial class SceneMgr
             StartRoutine(SwitchMode());
             return;
         }
-        // The first mode takes over what the boot left on screen: that mode's first frame is drawn before what
-        // the boot no longer uses is unloaded, at the start of the next frame's update.
+        // No mode to leave (the first one, which takes over what the boot put on screen, or the first after a reset):
+        // what is no longer used is unloaded at the start of the next frame's update, after this mode's first frame.
         CleanUpAfterUnload(unloadAssets: false);
         m_unloadPending = true;
         StartMode();
