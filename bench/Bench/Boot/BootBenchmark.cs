@@ -122,12 +122,15 @@ public static class BootBenchmark
             var empty = runs.Empty();
             var warm = runs.Client(dataFolder);
             ExpectEvent(warm, "DOWNLOAD_COMPLETE");
+            var drawn = warm.LineAt(BootMilestones.MainDrawn)
+                ?? throw new InvalidOperationException($"the client wrote no line \"{BootMilestones.MainDrawn}\"");
             result.Empty.Add(empty);
             result.Warm.Add(warm);
             result.FetchOnce.Add(runs.FetchOnce());
             var fetch = runs.FetchOnce(fetchOnce);
             result.FetchOncePublished.Add(fetch);
-            progress.WriteLine($"  run {round}: client {Runs.Milliseconds(warm.Seconds)}, one-fetch program {Runs.Milliseconds(fetch.Seconds)}, "
+            progress.WriteLine($"  run {round}: client {Runs.Milliseconds(warm.Seconds)} (lobby on screen {Runs.Milliseconds(drawn)}), "
+                + $"one-fetch program {Runs.Milliseconds(fetch.Seconds)} (its line {Runs.Milliseconds(fetch.Lines[^1].Seconds)}), "
                 + $"empty program {Runs.Milliseconds(empty.Seconds)}");
         }
     }

@@ -10,6 +10,7 @@ internal static class BootMilestones
     public const string VersionCheckFinished = "[HotloadSplash] OnVersionCheckFinished";
     public const string DownloadCompleted = "[HotloadSplash] OnDownloadCompleted";
     public const string MainEntrance = "[HotloadSplash] LoadToMainEntrance";
+    public const string MainDrawn = "[Client] drew the scene Main";
 
     private static readonly (string Prefix, string Label)[] s_stages =
     [
@@ -23,6 +24,7 @@ internal static class BootMilestones
         ("[HotloadSplash] LoadHotload. Hotload_Enable", "code loading begins"),
         (MainEntrance, "code loaded, entering \"Main\""),
         ("[Client] entered the scene Main", "\"Main\" read and made"),
+        (MainDrawn, "\"Main\" drawn (the lobby's first frame: its components' start, the first mode, the first update)"),
     ];
 
     /// <summary>One line per stage the run reached: when, and how long since the stage before.</summary>
@@ -39,7 +41,7 @@ internal static class BootMilestones
                 previous = at;
             }
         }
-        text.Append($"  {Runs.Milliseconds(run.Seconds),10} (+{Runs.Milliseconds(run.Seconds - previous)}) \"Main\" started and drawn, process exited");
+        text.Append($"  {Runs.Milliseconds(run.Seconds),10} (+{Runs.Milliseconds(run.Seconds - previous)}) process exited (the quit and the end of the process)");
         return text.ToString();
     }
 

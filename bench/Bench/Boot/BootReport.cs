@@ -16,6 +16,9 @@ internal static class BootReport
             rows.Add(Row("warm start to \"Main\", headless, whole process", result.WarmMedian,
                 $"{Runs.Milliseconds(result.FetchOncePublishedMedian)} (one-fetch program, published as the client is)", result.FetchOncePublishedMedian,
                 BootResult.WarmGoalRatio));
+            rows.Add(Row("warm start to the lobby on screen (\"Main\" drawn), headless, to the client's line", result.LobbyOnScreenMedian,
+                $"{Runs.Milliseconds(result.FetchOnceLastLineMedian)} (one-fetch program to its last line)", result.FetchOnceLastLineMedian,
+                BootResult.WarmGoalRatio));
         }
         if (result.FirstRun.Count > 0)
         {

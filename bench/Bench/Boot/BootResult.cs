@@ -63,6 +63,14 @@ internal sealed class BootResult
 
     public double FetchOncePublishedMedian => Runs.Median(FetchOncePublished.Select(run => run.Seconds));
 
+    /// <summary>The warm start to the client's line that the lobby's first frame was drawn, without the end of the process.</summary>
+    public double LobbyOnScreenMedian => Runs.Median(Warm.Select(run => run.LineAt(BootMilestones.MainDrawn) ?? double.NaN));
+
+    /// <summary>The published one-fetch program to its one line, written once the fetch is done.</summary>
+    public double FetchOnceLastLineMedian => Runs.Median(FetchOncePublished.Select(run => run.Lines[^1].Seconds));
+
+    public bool LobbyOnScreenMet => LobbyOnScreenMedian / FetchOnceLastLineMedian <= WarmGoalRatio;
+
     public double FirstRunMedian => Runs.Median(FirstRun.Select(run => run.Seconds));
 
     public double FirstRunPeerMedian => Runs.Median(WarmAfterUpdate.Select(run => run.Seconds)) + Runs.Median(Curl);

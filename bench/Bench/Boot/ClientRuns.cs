@@ -58,13 +58,15 @@ internal sealed class ClientRuns(BootBuilds builds, PublishedGame game, ClientCo
     /// The one-fetch program getting the served version file, a request like the boot's first: as "dotnet X.dll",
     /// or the published <paramref name="executable"/>.
     /// </summary>
-    /// <exception cref="InvalidOperationException">The program did not start or the fetch failed.</exception>
+    /// <exception cref="InvalidOperationException">The program did not start, the fetch failed or the program wrote no line.</exception>
     public ProcessTiming FetchOnce(string? executable = null)
     {
         var run = executable is null
             ? TimedProcess.Run("dotnet", [builds.FetchOnceAssembly, game.Server.Url("version.txt")])
             : TimedProcess.Run(executable, [game.Server.Url("version.txt")]);
-        return run.ExitCode == 0 ? run : throw new InvalidOperationException($"the one-fetch program exited with {run.ExitCode}: {run.Errors}");
+        return run.ExitCode == 0 && run.Lines.Count > 0
+            ? run
+            : throw new InvalidOperationException($"the one-fetch program exited with {run.ExitCode} after {run.Lines.Count} lines: {run.Errors}");
     }
 
     /// <exception cref="InvalidOperationException">The empty program did not start or failed.</exception>

@@ -48,7 +48,9 @@ public sealed class GameFlow : Component
     /// <summary>Switches to the mode's screen.</summary>
     public static void Go(GameMode mode)
     {
-        Player.Current?.Log.Info($"[Flow] to {mode}");
+        // ToString, not an interpolated string: that would compile generic formatting code for the game's enum at run
+        // time, 1.5 ms of the lobby's first frame.
+        Player.Current?.Log.Info("[Flow] to " + mode.ToString());
         SceneMgr.SetNextMode((int)mode);
     }
 }

@@ -5,12 +5,18 @@ namespace Orvik;
 
 public partial class SceneMgr
 {
-    /// <summary>The game reports that the current scene finished loading.</summary>
+    /// <summary>
+    /// The game reports that the current scene finished loading. What the load left behind is collected, unless the
+    /// scene reports during its own start: it loaded nothing then, and the clean-up just before its start collects.
+    /// </summary>
     public static void NotifySceneLoaded()
     {
         Log.Scene.Info("Profile Scene Load {0}: {1}", m_mode, RealTime - m_sceneLoadStart);
         m_sceneLoaded = true;
-        GC.Collect();
+        if (!m_startingMode)
+        {
+            GC.Collect();
+        }
         m_transitioning = false;
         FireSceneLoaded();
     }
@@ -40,7 +46,10 @@ public partial class SceneMgr
             StartRoutine(SwitchMode());
             return;
         }
-        CleanUpAfterUnload();
+        // No mode to leave (the first one, which takes over what the boot put on screen, or the first after a reset):
+        // what is no longer used is unloaded at the start of the next frame's update, after this mode's first frame.
+        CleanUpAfterUnload(unloadAssets: false);
+        m_unloadPending = true;
         StartMode();
     }
 
@@ -68,7 +77,7 @@ public partial class SceneMgr
         Log.Scene.Debug("Scene finish switch mode {0}", m_mode);
     }
 
-    private static void CleanUpAfterUnload()
+    private static void CleanUpAfterUnload(bool unloadAssets = true)
     {
         var player = EnginePlayer.Current;
         player.Time.CaptureFrameRate = 0;
@@ -84,7 +93,16 @@ public partial class SceneMgr
                 }
             }
         }
-        player.Bundles.UnloadUnusedAssets();
+        if (unloadAssets)
+        {
+            UnloadUnusedAssets();
+        }
+    }
+
+    private static void UnloadUnusedAssets()
+    {
+        m_unloadPending = false;
+        EnginePlayer.Current.Bundles.UnloadUnusedAssets();
     }
 
     private static void StartMode()
@@ -95,11 +113,16 @@ public partial class SceneMgr
         try
         {
             m_scene = m_sceneList[m_mode];
+            m_startingMode = true;
             m_scene.Start();
         }
         catch (Exception error)
         {
             Log.Scene.Exception(error);
+        }
+        finally
+        {
+            m_startingMode = false;
         }
     }
 }

@@ -24,6 +24,8 @@ public partial class SceneMgr : Component
     private static bool m_transitioning;
     private static float m_lastMemoryWarning;
     private static float m_sceneLoadStart;
+    private static bool m_startingMode;
+    private static bool m_unloadPending;
     private static readonly List<Scene> m_sceneList = [];
 
     /// <summary>Asked for every scene object at a switch; the predicate added last decides whether it is destroyed.</summary>
@@ -85,6 +87,10 @@ public partial class SceneMgr : Component
 
     protected override void OnUpdate()
     {
+        if (m_unloadPending)
+        {
+            UnloadUnusedAssets();
+        }
         m_scene?.Update();
         CheckSwitchMode();
     }
@@ -105,6 +111,8 @@ public partial class SceneMgr : Component
         m_transitioning = false;
         m_lastMemoryWarning = 0;
         m_sceneLoadStart = 0;
+        m_startingMode = false;
+        m_unloadPending = false;
         m_sceneList.Clear();
         ShouldDestroyOnModeSwitch = null;
         ClearListeners();

@@ -30,7 +30,11 @@ public sealed class ClientRunTests : IDisposable
         var (code, output, _) = Run(verbose ? [.. options, "--verbose"] : options);
 
         Assert.Equal(0, code);
-        Assert.Contains(output.Split('\n'), line => Regex.IsMatch(line.TrimEnd('\r'), @"^\[Client\] entered the scene Startup \(\d+\.\d\d s after the start\)$"));
+        var lines = output.Split('\n').Select(line => line.TrimEnd('\r')).ToList();
+        var entered = lines.FindIndex(line => Regex.IsMatch(line, @"^\[Client\] entered the scene Startup \(\d+\.\d\d s after the start\)$"));
+        var drawn = lines.FindIndex(line => Regex.IsMatch(line, @"^\[Client\] drew the scene Startup \(\d+\.\d\d s after the start\)$"));
+        Assert.True(entered >= 0, "no line for the start-up scene entered");
+        Assert.Equal(verbose, drawn > entered);
         Assert.Equal(verbose, output.Contains("[HotloadSplash] start . CheckPermission", StringComparison.Ordinal));
     }
 

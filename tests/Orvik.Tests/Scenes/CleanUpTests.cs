@@ -42,6 +42,49 @@ public sealed class CleanUpTests : IDisposable
         Assert.DoesNotContain("doomed child", askedFirst);
     }
 
+    // Full collections in the frames up to the mode's start, then in each of the two frames after: the first mode
+    // (nothing to unload) collects in the frame after its own is drawn; a mode that reports loaded during its start
+    // is collected once, by the clean-up before it, not again by the report.
+    [Theory]
+    [InlineData(false, new[] { 0, 1, 0 })]
+    [InlineData(true, new[] { 1, 0, 0 })]
+    public void A_mode_loaded_as_it_starts_is_collected_once_and_the_first_one_after_its_frame(bool fromAnotherMode, int[] collections)
+    {
+        _device.Register("A", "B");
+        SceneMgr.RegisterSecne(new RecordingScene("C", _device.Journal) { LoadedAtStart = true });
+        if (fromAnotherMode)
+        {
+            _device.EnterLoaded(0);
+            _device.Player.RunFrame();
+        }
+        SceneMgr.SetNextMode(2);
+
+        var before = GC.CollectionCount(2);
+        Assert.True(_device.Player.RunUntil(() => SceneMgr.GetScene()?.ToString() == "C", 20));
+        var counted = new List<int> { GC.CollectionCount(2) - before };
+        for (var frame = 0; frame < 2; frame++)
+        {
+            before = GC.CollectionCount(2);
+            _device.Player.RunFrame();
+            counted.Add(GC.CollectionCount(2) - before);
+        }
+
+        Assert.Equal(collections, counted);
+        Assert.True(SceneMgr.IsSceneLoaded());
+    }
+
+    [Fact]
+    public void A_mode_that_reports_loaded_after_its_start_is_collected_then()
+    {
+        _device.Register("A");
+        _device.EnterLoaded(0);
+        var before = GC.CollectionCount(2);
+
+        SceneMgr.NotifySceneLoaded();
+
+        Assert.Equal(1, GC.CollectionCount(2) - before);
+    }
+
     [Fact]
     public void Without_predicates_no_scene_object_is_destroyed()
     {

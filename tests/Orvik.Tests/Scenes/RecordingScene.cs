@@ -2,10 +2,15 @@ using Orvik;
 
 namespace Tidepool.Orvik.Tests.Scenes;
 
-/// <summary>A mode object that writes each call into the shared journal; it can fail to start or refuse to unload.</summary>
+/// <summary>
+/// A mode object that writes each call into the shared journal; it can fail to start, report itself loaded as it
+/// starts (as a mode that takes over what is on screen does) or refuse to unload.
+/// </summary>
 internal sealed class RecordingScene(string name, List<string> journal) : Scene
 {
     public bool FailStart { get; init; }
+
+    public bool LoadedAtStart { get; init; }
 
     public bool Unloading { get; set; }
 
@@ -15,6 +20,10 @@ internal sealed class RecordingScene(string name, List<string> journal) : Scene
         if (FailStart)
         {
             throw new InvalidOperationException(name + " cannot start");
+        }
+        if (LoadedAtStart)
+        {
+            SceneMgr.NotifySceneLoaded();
         }
     }
 
