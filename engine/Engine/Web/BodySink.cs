@@ -31,16 +31,21 @@ internal sealed class BodySink : IDisposable
         _file = OpenFile(_filePath);
     }
 
-    // Creates (or empties) the target file, making its folder first.
+    // Creates (or empties) the target file, making its folder first when it is missing.
     private static FileStream OpenFile(string path)
     {
-        var folder = Path.GetDirectoryName(path);
-        if (!string.IsNullOrEmpty(folder))
+        try
         {
-            Directory.CreateDirectory(folder);
+            return Open(path);
         }
-        return new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read, bufferSize: 0);
+        catch (DirectoryNotFoundException)
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+            return Open(path);
+        }
     }
+
+    private static FileStream Open(string path) => new(path, FileMode.Create, FileAccess.Write, FileShare.Read, bufferSize: 0);
 
     public void Write(ReadOnlySpan<byte> chunk)
     {
