@@ -45,7 +45,17 @@ internal sealed class BodySink : IDisposable
         }
     }
 
-    private static FileStream Open(string path) => new(path, FileMode.Create, FileAccess.Write, FileShare.Read, bufferSize: 0);
+    // Emptying a file costs the file system a journal entry and, on some, a flush of the data when it is closed, so
+    // only a file that already holds bytes is emptied; a new one is just created.
+    private static FileStream Open(string path)
+    {
+        var file = new FileStream(path, FileMode.OpenOrCreate, FileAccess.Write, FileShare.Read, bufferSize: 0);
+        if (file.Length > 0)
+        {
+            file.SetLength(0);
+        }
+        return file;
+    }
 
     public void Write(ReadOnlySpan<byte> chunk)
     {
