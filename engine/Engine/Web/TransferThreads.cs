@@ -7,8 +7,8 @@ namespace Tidepool.Engine.Web;
 /// </summary>
 internal sealed class TransferThreads : IDisposable
 {
-    // More transfers than this at once wait in line for a thread.
-    private const int MaxThreads = 32;
+    /// <summary>More transfers than this at once wait in line for a thread.</summary>
+    internal const int MaxThreads = 32;
     private static readonly TimeSpan IdleLifetime = TimeSpan.FromSeconds(10);
 
     private readonly object _gate = new();
