@@ -23,7 +23,7 @@ public sealed class BodySavingTests : IDisposable
 
     public static TheoryData<string, bool, bool> Cases => new()
     {
-        // path (a small body is handled on the receiving thread, a large one through the two-stage copy), to a file, with MD5
+        // path (a small body fits in one chunk, a large one takes several), to a file, with MD5
         { "/bytes", true, true },
         { "/bytes", false, true },
         { "/bytes", true, false },
@@ -48,7 +48,6 @@ public sealed class BodySavingTests : IDisposable
             request.ComputeBodyMd5();
         }
         request.Send();
-        // The body is whole before the digest may be: the update manager starts its next file at that point.
         Waiting.Until(() => request.IsBodyReceived);
         Assert.Equal(expected.Length, request.DownloadedBytes);
         Waiting.UntilDone(request);

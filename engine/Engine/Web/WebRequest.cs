@@ -223,7 +223,7 @@ public sealed class WebRequest : IWaitObject, IDisposable
             return read;
         }
         var result = read;
-        if (_body.WorthPipelining)
+        if (_body.NeedsSink)
         {
             using var sink = new BodySink(_body, read.Data.Length);
             sink.Write(read.Data);
