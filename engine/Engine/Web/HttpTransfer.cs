@@ -62,26 +62,21 @@ internal static class HttpTransfer
         var chunk = ArrayPool<byte>.Shared.Rent(chunkSize);
         try
         {
-            // Each read is hashed at once; the bytes are stored a full chunk at a time, a small body in one write.
-            var filled = 0;
+            // Each read is stored as it comes, so a body that arrives slowly grows on disk, and hashed from the same buffer.
             int read;
-            while ((read = stream.Read(chunk, filled, chunkSize - filled)) > 0)
+            while ((read = stream.Read(chunk, 0, chunkSize)) > 0)
             {
-                sink.Hash(chunk.AsSpan(filled, read));
+                sink.Write(chunk.AsSpan(0, read));
                 progress.AddReceived(read);
-                filled += read;
-                if (filled == chunkSize)
-                {
-                    sink.Store(chunk.AsSpan(0, filled));
-                    filled = 0;
-                }
             }
-            sink.Store(chunk.AsSpan(0, filled));
         }
         finally
         {
             ArrayPool<byte>.Shared.Return(chunk);
         }
+        // A cancel closes the stream under a read, which may then end as if the body were whole: the body is kept only
+        // when no cancel came.
+        cancel.ThrowIfCancellationRequested();
         return sink.Finish();
     }
 
