@@ -88,6 +88,20 @@ public sealed class BodySavingTests : IDisposable
         Assert.Null(request.BodyMd5);
     }
 
+    [Fact]
+    public void An_aborted_transfer_leaves_no_file_once_its_thread_lets_go_of_it()
+    {
+        var target = Path.Combine(_folder, "aborted.bin");
+        var request = _web.Get(_server.Url("/gated/saving-aborted")).SaveBodyTo(target).ComputeBodyMd5().Send();
+        Waiting.Until(() => request.DownloadedBytes > 0);
+
+        request.Abort();
+        _server.Release("saving-aborted");
+
+        Assert.Equal(WebErrors.Aborted, request.Error);
+        Waiting.Until(() => !File.Exists(target));
+    }
+
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
