@@ -22,7 +22,6 @@ internal sealed class TransferThreads : IDisposable
     {
         lock (_gate)
         {
-            ObjectDisposedException.ThrowIf(_disposed, this);
             _waiting.Enqueue(transfer);
             if (_idle >= _waiting.Count)
             {
@@ -38,13 +37,15 @@ internal sealed class TransferThreads : IDisposable
         new Thread(Work) { IsBackground = true, Name = "Transfer" }.Start();
     }
 
-    /// <summary>Lets the threads end once the transfers they have are done; transfers still in line are not run.</summary>
+    /// <summary>
+    /// Lets the threads end as soon as nothing is in line instead of after their idle time. Transfers in line, or run
+    /// after this, still run, so each finishes (with an error, once the client they use is closed).
+    /// </summary>
     public void Dispose()
     {
         lock (_gate)
         {
             _disposed = true;
-            _waiting.Clear();
             Monitor.PulseAll(_gate);
         }
     }
