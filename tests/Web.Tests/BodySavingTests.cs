@@ -89,6 +89,20 @@ public sealed class BodySavingTests : IDisposable
     }
 
     [Fact]
+    public void Transfers_saving_at_once_into_a_folder_that_is_missing_all_make_their_files()
+    {
+        var folder = Path.Combine(_folder, "fresh", "deep");
+        var requests = Enumerable.Range(0, 24).Select(i => _web.Get(_server.Url("/bytes")).SaveBodyTo(Path.Combine(folder, $"{i}.bin")).Send()).ToList();
+
+        foreach (var request in requests)
+        {
+            Waiting.UntilDone(request);
+            Assert.True(request.IsSuccess, request.Error);
+        }
+        Assert.Equal(24, Directory.GetFiles(folder).Length);
+    }
+
+    [Fact]
     public void An_aborted_transfer_leaves_no_file_once_its_thread_lets_go_of_it()
     {
         var target = Path.Combine(_folder, "aborted.bin");

@@ -38,7 +38,9 @@ internal sealed class BodySink : IDisposable
         {
             return Open(path);
         }
-        catch (DirectoryNotFoundException)
+        // A missing folder may surface as either: when another transfer makes the folder in the meantime, the error
+        // no longer finds a folder missing and names the file.
+        catch (Exception error) when (error is DirectoryNotFoundException or FileNotFoundException)
         {
             Directory.CreateDirectory(Path.GetDirectoryName(path)!);
             return Open(path);
