@@ -14,20 +14,18 @@ internal static class HttpWarmUp
     {
         if (Interlocked.Exchange(ref s_started, 1) == 0)
         {
-            _ = Task.Run(RunAsync);
+            _ = Task.Run(Run);
         }
     }
 
     // The transfer reports every failure in its result, and nothing waits for this one.
-    private static async Task RunAsync()
+    private static void Run()
     {
         var handler = WebRequests.CreateHandler();
         handler.UseProxy = false;
         handler.ConnectCallback = (_, _) => ValueTask.FromResult<Stream>(new CannedResponseStream());
         using var client = new HttpClient(handler) { Timeout = Timeout.InfiniteTimeSpan };
         using var message = new HttpRequestMessage(HttpMethod.Get, Url);
-        await HttpTransfer
-            .RunAsync(client, message, new BodyOptions(null, ComputeMd5: false), new TransferProgress(), CancellationToken.None, CancellationToken.None)
-            .ConfigureAwait(false);
+        HttpTransfer.Run(client, message, new BodyOptions(null, ComputeMd5: false), new TransferProgress(), CancellationToken.None, CancellationToken.None);
     }
 }

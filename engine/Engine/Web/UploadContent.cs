@@ -18,17 +18,22 @@ internal sealed class UploadContent : HttpContent
         progress.SetToSend(body.Length);
     }
 
-    protected override Task SerializeToStreamAsync(Stream stream, TransportContext? context) =>
-        SerializeToStreamAsync(stream, context, CancellationToken.None);
+    // Transfers send on their own threads with blocking calls; this form exists for the content's other readers.
+    protected override Task SerializeToStreamAsync(Stream stream, TransportContext? context)
+    {
+        SerializeToStream(stream, context, CancellationToken.None);
+        return Task.CompletedTask;
+    }
 
-    protected override async Task SerializeToStreamAsync(Stream stream, TransportContext? context, CancellationToken cancellationToken)
+    protected override void SerializeToStream(Stream stream, TransportContext? context, CancellationToken cancellationToken)
     {
         // The client may send the body again on a fresh connection; count from zero each time.
         _progress.ResetSent();
         for (var offset = 0; offset < _body.Length; offset += SliceSize)
         {
+            cancellationToken.ThrowIfCancellationRequested();
             var count = Math.Min(SliceSize, _body.Length - offset);
-            await stream.WriteAsync(_body.AsMemory(offset, count), cancellationToken).ConfigureAwait(false);
+            stream.Write(_body, offset, count);
             _progress.AddSent(count);
         }
     }
