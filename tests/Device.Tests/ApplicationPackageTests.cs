@@ -138,6 +138,7 @@ public sealed class ApplicationPackageTests : IDisposable
     [InlineData("{}", "Tidepool", "1.0.0", "com.tidepool.client")]
     [InlineData("""{"version":"2.3.1"}""", "Tidepool", "2.3.1", "com.tidepool.client")]
     [InlineData("""{"productName":"Sea Game","version":"0.9","identifier":"com.example.sea","extra":1}""", "Sea Game", "0.9", "com.example.sea")]
+    [InlineData("""{"extra":{"version":"9",  "list":[1,{"identifier":"x"}]},"version":"3"}""", "Tidepool", "3", "com.tidepool.client")]
     public void Info_comes_from_package_json_with_defaults(string? json, string productName, string version, string identifier)
     {
         var path = json is null ? BuildPackage(("assets/a.txt", "a")) : BuildPackage(("package.json", json));
@@ -152,6 +153,8 @@ public sealed class ApplicationPackageTests : IDisposable
     [InlineData("[1, 2]")]
     [InlineData("""{"version": 2}""")]
     [InlineData("")]
+    [InlineData("""{"version":"1" """)]
+    [InlineData("""{"version":"1"} {}""")]
     public void A_broken_package_json_gives_a_one_line_package_error(string json)
     {
         var path = BuildPackage(("package.json", json));

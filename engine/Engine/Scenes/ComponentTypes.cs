@@ -12,8 +12,7 @@ internal static class ComponentTypes
 {
     private static readonly Lock s_gate = new();
     private static readonly Dictionary<string, Type> s_found = new(StringComparer.Ordinal);
-    private static readonly HashSet<Assembly> s_scanned = [];
-    private static readonly Dictionary<string, List<Type>> s_byShortName = new(StringComparer.Ordinal);
+    private static readonly Dictionary<Assembly, DeclaredTypeNames?> s_declared = [];
     private static List<Assembly> s_candidates = [];
 
     // Set whenever an assembly loads anywhere, so lookups list the loaded code only after it changed.
@@ -120,17 +119,24 @@ internal static class ComponentTypes
         return found;
     }
 
+    // Each assembly's type names are read from its metadata once, so only the types of that name load; with the
+    // same full name in two load contexts, the later one wins.
     private static Type? ByShortName(string name, out string? problem)
     {
         problem = null;
+        var candidates = new List<Type>();
         foreach (var assembly in s_candidates)
         {
-            if (s_scanned.Add(assembly))
+            foreach (var type in TypesNamed(assembly, name))
             {
-                Index(assembly);
+                if (IsComponent(type))
+                {
+                    candidates.RemoveAll(t => t.FullName == type.FullName);
+                    candidates.Add(type);
+                }
             }
         }
-        if (!s_byShortName.TryGetValue(name, out var candidates))
+        if (candidates.Count == 0)
         {
             problem = $"no component type named {name} in the loaded code";
             return null;
@@ -141,6 +147,15 @@ internal static class ComponentTypes
             return null;
         }
         return candidates[0];
+    }
+
+    private static IEnumerable<Type> TypesNamed(Assembly assembly, string name)
+    {
+        if (!s_declared.TryGetValue(assembly, out var declared))
+        {
+            s_declared[assembly] = declared = DeclaredTypeNames.Read(assembly);
+        }
+        return declared?.Named(name) ?? TypesOf(assembly).OfType<Type>().Where(type => type.Name == name);
     }
 
     // The framework's own assemblies cannot hold our components; skipping them keeps lookups short.
@@ -157,23 +172,6 @@ internal static class ComponentTypes
 
     private static bool IsComponent(Type type) =>
         !type.IsAbstract && !type.ContainsGenericParameters && typeof(Component).IsAssignableFrom(type) && type.FullName is not null;
-
-    private static void Index(Assembly assembly)
-    {
-        foreach (var type in TypesOf(assembly))
-        {
-            if (type is null || !IsComponent(type))
-            {
-                continue;
-            }
-            if (!s_byShortName.TryGetValue(type.Name, out var sameName))
-            {
-                s_byShortName[type.Name] = sameName = [];
-            }
-            sameName.RemoveAll(t => t.FullName == type.FullName);
-            sameName.Add(type);
-        }
-    }
 
     private static Type? TypeOf(Assembly assembly, string fullName)
     {

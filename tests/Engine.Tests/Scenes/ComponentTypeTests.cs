@@ -28,13 +28,17 @@ public sealed class ComponentTypeTests
         Assert.Equal([typeof(Other.Twin), typeof(Journaled)], player.Find("hero")!.Components.Select(c => c.GetType()));
     }
 
-    [Fact]
-    public void Component_types_from_code_loaded_later_from_bytes_are_found()
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Component_types_from_code_loaded_later_from_bytes_are_found_by_full_or_short_name(bool byFullName)
     {
-        var typeName = "Hot" + Guid.NewGuid().ToString("N") + ".Spinner";
+        var unique = Guid.NewGuid().ToString("N");
+        var typeName = $"Hot{unique}.Spinner{unique}";
         var code = new AssemblyLoadContext("hot code").LoadFromStream(new MemoryStream(BuildComponentAssembly(typeName)));
         using var player = TestPlayers.Stepped();
-        var document = $$"""{ "objects": [ { "name": "spinner", "components": [ { "type": "{{typeName}}", "fields": { "Speed": 2.5 } } ] } ] }""";
+        var named = byFullName ? typeName : $"Spinner{unique}";
+        var document = $$"""{ "objects": [ { "name": "spinner", "components": [ { "type": "{{named}}", "fields": { "Speed": 2.5 } } ] } ] }""";
 
         SceneRun.Load(player, document);
 
