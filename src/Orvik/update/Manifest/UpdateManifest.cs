@@ -17,7 +17,7 @@ public class UpdateManifest
     private const string REQUIRED = "required";
     private const string REMAP = "remap";
     private const string BAD_MANIFEST = "Bad update manifest";
-    private const int WRITE_BUFFER_CHARS = 64 * 1024;
+    private const int WRITE_BUFFER_BYTES = 64 * 1024;
 
     private int m_version;
     private bool m_isRequired = true;
@@ -170,8 +170,7 @@ public class UpdateManifest
             {
                 using var stream = FileUtils.IOAdapter.File_OpenWrite(temporary);
                 stream.SetLength(0);
-                using var writer = new StreamWriter(stream, new UTF8Encoding(false), WRITE_BUFFER_CHARS);
-                Write(writer);
+                Write(stream);
             });
             return true;
         }
@@ -184,42 +183,53 @@ public class UpdateManifest
 
     public override string ToString()
     {
-        var text = new StringWriter(CultureInfo.InvariantCulture);
+        using var text = new MemoryStream();
         Write(text);
-        return text.ToString();
+        return Encoding.UTF8.GetString(text.GetBuffer(), 0, (int)text.Length);
     }
 
-    // The text form: the flags, the redirect table, then one line per file.
-    private void Write(TextWriter text)
+    // The text form in UTF-8: the flags, the redirect table, then one line per file. Encoded straight into one buffer
+    // that is written out whenever it fills, so a manifest of many thousand lines costs no text object at all.
+    private void Write(Stream stream)
     {
-        text.Write("flag;version;");
-        text.WriteLine(m_version.ToString(CultureInfo.InvariantCulture));
-        text.WriteLine(m_isRequired ? "flag;required;True" : "flag;required;False");
+        using var text = new Utf8Lines(stream, WRITE_BUFFER_BYTES);
+        text.Append("flag;version;");
+        text.Append(m_version);
+        text.EndLine();
+        text.Append(m_isRequired ? "flag;required;True" : "flag;required;False");
+        text.EndLine();
         if (m_remapBundleNameDic is not null)
         {
             foreach (var (key, value) in m_remapBundleNameDic)
             {
-                text.Write("remap;");
-                text.Write(key);
-                text.Write(';');
-                text.WriteLine(value);
+                text.Append("remap;");
+                text.Append(key);
+                text.Append(";");
+                text.Append(value);
+                text.EndLine();
             }
         }
-        Span<char> number = stackalloc char[11];
         foreach (var item in m_itemDict.Values)
         {
-            text.Write(item.fileName);
-            text.Write(';');
-            item.size.TryFormat(number, out var written, default, CultureInfo.InvariantCulture);
-            text.Write(number[..written]);
-            text.Write(';');
-            text.WriteLine(item.md5);
+            text.Append(item.fileName);
+            text.Append(";");
+            text.Append(item.size);
+            text.Append(";");
+            text.Append(item.md5);
+            text.EndLine();
         }
     }
 
+    /// <summary>The number of files listed.</summary>
+    internal int Count => m_itemDict.Count;
+
     /// <summary>Whether this manifest lists the item's file with the same MD5.</summary>
-    public bool Contains(UpdateItem item) =>
-        item.fileName is not null && m_itemDict.TryGetValue(item.fileName, out var own) && string.Equals(own.md5, item.md5, StringComparison.Ordinal);
+    public bool Contains(UpdateItem item) => IndexOfSame(item) >= 0;
+
+    /// <summary>Where in <see cref="Items"/> this manifest lists the item's file with the same MD5; -1 when it does not.</summary>
+    internal int IndexOfSame(UpdateItem item) =>
+        item.fileName is not null && m_itemDict.TryGetValue(item.fileName, out var own, out var index)
+        && string.Equals(own.md5, item.md5, StringComparison.Ordinal) ? index : -1;
 
     /// <summary>The items of this manifest that <paramref name="manifest"/> lacks or lists with another MD5, in this manifest's order.</summary>
     public List<UpdateItem> CompareDifference(UpdateManifest manifest)
