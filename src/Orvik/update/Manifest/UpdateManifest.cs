@@ -17,7 +17,7 @@ public class UpdateManifest
     private const string REQUIRED = "required";
     private const string REMAP = "remap";
     private const string BAD_MANIFEST = "Bad update manifest";
-    private const int WRITE_BUFFER_BYTES = 64 * 1024;
+    private const int WRITE_BUFFER_CHARS = 64 * 1024;
 
     private int m_version;
     private bool m_isRequired = true;
@@ -170,7 +170,8 @@ public class UpdateManifest
             {
                 using var stream = FileUtils.IOAdapter.File_OpenWrite(temporary);
                 stream.SetLength(0);
-                Write(stream);
+                using var writer = new StreamWriter(stream, new UTF8Encoding(false), WRITE_BUFFER_CHARS);
+                Write(writer);
             });
             return true;
         }
@@ -183,40 +184,36 @@ public class UpdateManifest
 
     public override string ToString()
     {
-        using var text = new MemoryStream();
+        var text = new StringWriter(CultureInfo.InvariantCulture);
         Write(text);
-        return Encoding.UTF8.GetString(text.GetBuffer(), 0, (int)text.Length);
+        return text.ToString();
     }
 
-    // The text form in UTF-8: the flags, the redirect table, then one line per file. Encoded straight into one buffer
-    // that is written out whenever it fills, so a manifest of many thousand lines costs no text object at all.
-    private void Write(Stream stream)
+    // The text form: the flags, the redirect table, then one line per file.
+    private void Write(TextWriter text)
     {
-        using var text = new Utf8Lines(stream, WRITE_BUFFER_BYTES);
-        text.Append("flag;version;");
-        text.Append(m_version);
-        text.EndLine();
-        text.Append(m_isRequired ? "flag;required;True" : "flag;required;False");
-        text.EndLine();
+        text.Write("flag;version;");
+        text.WriteLine(m_version.ToString(CultureInfo.InvariantCulture));
+        text.WriteLine(m_isRequired ? "flag;required;True" : "flag;required;False");
         if (m_remapBundleNameDic is not null)
         {
             foreach (var (key, value) in m_remapBundleNameDic)
             {
-                text.Append("remap;");
-                text.Append(key);
-                text.Append(";");
-                text.Append(value);
-                text.EndLine();
+                text.Write("remap;");
+                text.Write(key);
+                text.Write(';');
+                text.WriteLine(value);
             }
         }
+        Span<char> number = stackalloc char[11];
         foreach (var item in m_itemDict.Values)
         {
-            text.Append(item.fileName);
-            text.Append(";");
-            text.Append(item.size);
-            text.Append(";");
-            text.Append(item.md5);
-            text.EndLine();
+            text.Write(item.fileName);
+            text.Write(';');
+            item.size.TryFormat(number, out var written, default, CultureInfo.InvariantCulture);
+            text.Write(number[..written]);
+            text.Write(';');
+            text.WriteLine(item.md5);
         }
     }
 
