@@ -1,72 +1,99 @@
-using System.Collections.Concurrent;
 using System.Text;
 
 namespace Orvik;
 
 /// <summary>
-/// The lengths of many files under one folder, asked for by their names relative to it. On Linux each length is one
-/// status request relative to the open folder, so no full path is built or walked per file; the requests are spread
-/// over several threads. Elsewhere, or for a file the system will not answer for that way, the file adapter is asked.
-/// Nothing is allocated per file. Safe to call from a worker thread; never throws.
+/// The lengths of many files under one folder, asked for by their names relative to it while the names are still
+/// being read: every few thousand names go to a worker thread of their own. On Linux each length is one status
+/// request relative to the open folder, so no full path is built or walked per file. Elsewhere, or for a file the
+/// system will not answer for that way, the file adapter is asked. Nothing is allocated per file; never throws.
 /// </summary>
-internal static class CacheFileLengths
+internal sealed class CacheFileLengths
 {
     /// <summary>The length given for a name that is missing, is no regular file, or cannot be looked at.</summary>
     public const long Missing = -1;
 
-    private const int MaxThreads = 8;
     private const int NamesPerShare = 2048;
-    // A status request is cheap: for fewer names than this per thread, starting threads costs more than it saves.
-    private const int NamesPerThread = 4096;
 
-    /// <summary>The length of <paramref name="folder"/>/name for each of <paramref name="names"/>, in their order.</summary>
-    public static long[] Of(IFileIOAdapter adapter, string folder, IReadOnlyList<string> names)
+    private readonly IFileIOAdapter m_adapter;
+    private readonly string m_folder;
+    private readonly int m_handle;
+    private readonly bool m_folderIsMissing;
+    private readonly List<long[]> m_lengths = [];
+    private readonly List<System.Threading.Tasks.Task> m_asked = [];
+    private string[] m_names = new string[NamesPerShare];
+    private int m_count;
+
+    private CacheFileLengths(IFileIOAdapter adapter, string folder)
     {
-        var lengths = new long[names.Count];
-        if (names.Count == 0)
-        {
-            return lengths;
-        }
-        var missing = false;
-        var handle = OperatingSystem.IsLinux() ? FolderStatus.Open(folder, out missing) : FolderStatus.NoFolder;
-        if (missing)
-        {
-            Array.Fill(lengths, Missing);
-            return lengths;
-        }
-        try
-        {
-            var threads = Math.Clamp(Math.Min(Environment.ProcessorCount, names.Count / NamesPerThread), 1, MaxThreads);
-            Parallel.ForEach(Partitioner.Create(0, names.Count, NamesPerShare), new ParallelOptions { MaxDegreeOfParallelism = threads },
-                () => new FolderStatus.Buffers(), (share, _, buffers) =>
-                {
-                    for (var index = share.Item1; index < share.Item2; index++)
-                    {
-                        lengths[index] = LengthOf(adapter, folder, handle, names[index], buffers);
-                    }
-                    return buffers;
-                }, _ => { });
-        }
-        finally
-        {
-            FolderStatus.Close(handle);
-        }
-        return lengths;
+        (m_adapter, m_folder) = (adapter, folder);
+        m_handle = OperatingSystem.IsLinux() ? FolderStatus.Open(folder, out m_folderIsMissing) : FolderStatus.NoFolder;
     }
 
-    private static long LengthOf(IFileIOAdapter adapter, string folder, int handle, string name, FolderStatus.Buffers buffers)
+    /// <summary>Lengths of files under <paramref name="folder"/>, to be named one after the other.</summary>
+    public static CacheFileLengths Under(IFileIOAdapter adapter, string folder) => new(adapter, folder);
+
+    /// <summary>Names the next file; its length is asked for soon on a worker thread. Called from one thread at a time.</summary>
+    public void Add(string name)
     {
-        if (handle != FolderStatus.NoFolder && Encoding.UTF8.GetMaxByteCount(name.Length) < buffers.Name.Length)
+        m_names[m_count++ % NamesPerShare] = name;
+        if (m_count % NamesPerShare == 0)
+        {
+            AskForShare();
+        }
+    }
+
+    /// <summary>Waits for the lengths of all named files, in the order they were named, and lets the folder go.</summary>
+    public long[] Finish()
+    {
+        if (m_count % NamesPerShare != 0)
+        {
+            AskForShare();
+        }
+        System.Threading.Tasks.Task.WaitAll(m_asked);
+        FolderStatus.Close(m_handle);
+        var all = new long[m_count];
+        for (var share = 0; share < m_lengths.Count; share++)
+        {
+            m_lengths[share].CopyTo(all, share * NamesPerShare);
+        }
+        return all;
+    }
+
+    private void AskForShare()
+    {
+        var names = m_names;
+        var lengths = new long[(m_count - 1) % NamesPerShare + 1];
+        m_names = new string[NamesPerShare];
+        m_lengths.Add(lengths);
+        if (m_folderIsMissing)
+        {
+            Array.Fill(lengths, Missing);
+            return;
+        }
+        m_asked.Add(System.Threading.Tasks.Task.Run(() =>
+        {
+            var buffers = new FolderStatus.Buffers();
+            for (var index = 0; index < lengths.Length; index++)
+            {
+                lengths[index] = LengthOf(names[index], buffers);
+            }
+        }));
+    }
+
+    private long LengthOf(string name, FolderStatus.Buffers buffers)
+    {
+        if (m_handle != FolderStatus.NoFolder && Encoding.UTF8.GetMaxByteCount(name.Length) < buffers.Name.Length)
         {
             buffers.Name[Encoding.UTF8.GetBytes(name, buffers.Name)] = 0;
-            if (FolderStatus.LengthOf(handle, buffers) is var length and not FolderStatus.Refused)
+            if (FolderStatus.LengthOf(m_handle, buffers) is var length and not FolderStatus.Refused)
             {
                 return length;
             }
         }
         try
         {
-            return adapter.File_Size($"{folder}/{name}", false);
+            return m_adapter.File_Size($"{m_folder}/{name}", false);
         }
         catch (Exception)
         {

@@ -5,7 +5,7 @@ namespace Orvik;
 /// <summary>
 /// The cache as the last completed update left it: its manifest, the length of each file it lists, and what earlier
 /// transfers left in the cache folder. Read on worker threads while the announced manifest is still on its way: the
-/// lengths as soon as the manifest names the files, the look through the folder beside them. For a cache of many
+/// lengths as the manifest names the files, the look through the folder beside them. For a cache of many
 /// thousand files these cost more than anything else the comparison does. Waited on by the routine that compares.
 /// </summary>
 internal sealed class CachedState : IWaitObject
@@ -44,14 +44,10 @@ internal sealed class CachedState : IWaitObject
                 // Without a cached manifest no length is asked for.
                 return (manifest, Array.Empty<long>());
             }
-            manifest.Load(manifestPath);
-            var names = new string[manifest.Count];
-            var index = 0;
-            foreach (var item in manifest.Items)
-            {
-                names[index++] = cacheNameOf(item);
-            }
-            return (manifest, CacheFileLengths.Of(adapter, folder, names));
+            // The lengths are asked for while the rest of the manifest is still being read.
+            var lengths = CacheFileLengths.Under(adapter, folder);
+            manifest.Load(manifestPath, item => lengths.Add(cacheNameOf(item)));
+            return (manifest, lengths.Finish());
         });
         var scan = exists ? System.Threading.Tasks.Task.Run(() => CacheFiles.ScanFolder(folder, manifestName)) : null;
         var all = scan is null ? (System.Threading.Tasks.Task)files : System.Threading.Tasks.Task.WhenAll(files, scan);

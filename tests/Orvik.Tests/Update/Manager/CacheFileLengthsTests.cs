@@ -25,30 +25,48 @@ public sealed class CacheFileLengthsTests : IDisposable
             ("plain.bin/under.bin", CacheFileLengths.Missing), ("gone/under.bin", CacheFileLengths.Missing),
         ];
 
-        var lengths = CacheFileLengths.Of(new FileIOAdapter_Common(), m_folder, [.. expected.Select(entry => entry.Name)]);
+        var lengths = LengthsOf(m_folder, expected.Select(entry => entry.Name));
 
         Assert.Equal(expected.Select(entry => entry.Length), lengths);
     }
 
-    [Fact]
-    public void Lengths_of_many_names_shared_among_threads_stay_in_the_order_of_the_names()
+    [Theory]
+    [InlineData(3 * 2048)]
+    [InlineData(20_000)]
+    public void Lengths_of_many_names_shared_among_worker_threads_stay_in_the_order_of_the_names(int count)
     {
-        var names = Enumerable.Range(0, 20_000).Select(i => $"many/file{i}.bin").ToArray();
+        var names = Enumerable.Range(0, count).Select(i => $"many/file{i}.bin").ToArray();
         var expected = new long[names.Length];
         for (var i = 0; i < names.Length; i++)
         {
             expected[i] = i % 97 == 0 ? Write(names[i], i % 13) : CacheFileLengths.Missing;
         }
 
-        Assert.Equal(expected, CacheFileLengths.Of(new FileIOAdapter_Common(), m_folder, names));
+        Assert.Equal(expected, LengthsOf(m_folder, names));
     }
 
     [Fact]
     public void Every_name_in_a_folder_that_does_not_exist_is_missing()
     {
-        var lengths = CacheFileLengths.Of(new FileIOAdapter_Common(), Path.Combine(m_folder, "absent"), ["a.bin", "ui/b.bin"]);
+        var lengths = LengthsOf(Path.Combine(m_folder, "absent"), ["a.bin", "ui/b.bin"]);
 
         Assert.Equal([CacheFileLengths.Missing, CacheFileLengths.Missing], lengths);
+    }
+
+    [Fact]
+    public void No_names_give_no_lengths()
+    {
+        Assert.Empty(LengthsOf(m_folder, []));
+    }
+
+    private static long[] LengthsOf(string folder, IEnumerable<string> names)
+    {
+        var lengths = CacheFileLengths.Under(new FileIOAdapter_Common(), folder);
+        foreach (var name in names)
+        {
+            lengths.Add(name);
+        }
+        return lengths.Finish();
     }
 
     private long Write(string name, int length)
