@@ -14,8 +14,8 @@ internal static class LargeManifest
     public const int ExtraFiles = 50_000;
     public const int ChangedFiles = 10;
     private const int FileSize = 1024;
-    private const int WarmRounds = 15;
-    private const int UpdateRounds = 9;
+    private const int WarmRounds = 20;
+    private const int UpdateRounds = 20;
     private const string ManyFolder = "Many";
     private const string ChangedFolder = "Changed";
     private const string ManifestName = "update.txt";

@@ -97,21 +97,6 @@ internal static class CacheFiles
         return new CacheFolderScan(parts, holdsFiles);
     }
 
-    /// <summary>
-    /// What <see cref="ScanFolder"/> would find, from a listing of every file under <paramref name="folder"/> already made
-    /// (names relative to it, folders separated by '/'), without another pass over the folder.
-    /// </summary>
-    public static CacheFolderScan ScanListed(string folder, IEnumerable<string> listedNames, string manifestName)
-    {
-        var parts = new Dictionary<string, List<string>>(StringComparer.Ordinal);
-        var holdsFiles = false;
-        foreach (var name in listedNames)
-        {
-            holdsFiles |= name.EndsWith(PartExtension, StringComparison.Ordinal) ? !AddPart(parts, Path.Join(folder, name)) : name != manifestName;
-        }
-        return new CacheFolderScan(parts, holdsFiles);
-    }
-
     // Files a transfer's body under the cache file it was for; false for a ".part" file that no transfer names so.
     private static bool AddPart(Dictionary<string, List<string>> parts, string part)
     {

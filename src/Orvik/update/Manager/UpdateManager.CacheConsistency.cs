@@ -83,12 +83,13 @@ public partial class UpdateManager
         var local = cached.Manifest;
         foreach (var item in remote.Items)
         {
-            if (!local.Contains(item))
+            var index = local.IndexOfSame(item);
+            if (index < 0)
             {
                 files.Add(item);
                 continue;
             }
-            if (cached.SizeOf(CacheName(item)) != item.size)
+            if (cached.LengthAt(index) != item.size)
             {
                 Log.UpdateManager.Warning("Cached file {0} does not match the cached manifest, it is downloaded again", item.fileName);
                 files.Add(item);

@@ -37,7 +37,7 @@ public partial class UpdateManager
                 return;
             }
             // What the cache holds is read while the announced manifest downloads.
-            m_cachedState = CachedState.Read(adapter, CachedFileFolder(), cachedManifest, CacheName, Player.Routines.Signal);
+            m_cachedState = CachedState.Read(adapter, CachedFileFolder(), MANIFEST_FILE_NAME, CacheName, Player.Routines.Signal);
             StartRoutine(Initialize(latestAssetVersion));
             return;
         }
@@ -131,7 +131,7 @@ public partial class UpdateManager
     {
         m_remoteManifest = remote;
         m_localManifest = cached.Manifest;
-        m_listedScan = cached.FolderScan(CachedFileFolder(), MANIFEST_FILE_NAME);
+        m_listedScan = cached.FolderScan;
         var updateList = FilesToDownload(remote, cached);
         var progress = m_updateProgress!;
         progress.numFilesToDownload = updateList.Count;

@@ -32,25 +32,40 @@ public class UpdateManifest
     public IEnumerable<UpdateItem> Items => m_itemDict.Values;
 
     /// <summary>Reads the manifest file at <paramref name="path"/>; a file that cannot be read is logged and leaves the manifest unchanged.</summary>
-    public void Load(string path)
+    public void Load(string path) => Load(path, null);
+
+    /// <summary>As <see cref="Load(string)"/>, calling <paramref name="listed"/> for each file as it is first listed.</summary>
+    internal void Load(string path, Action<UpdateItem>? listed)
     {
         string text;
         try
         {
-            // Read whole and split in place: a manifest of many thousand lines costs no string per line.
-            using var reader = FileUtils.IOAdapter.File_OpenText(path);
-            text = reader.ReadToEnd();
+            // Read whole, decoded at once and split in place: a manifest of many thousand lines costs no string per line.
+            text = Decode(FileUtils.IOAdapter.File_ReadAllBytes(path));
         }
         catch (Exception error)
         {
             Log.UpdateManager.Error("Load update manifest {0} failed: {1}", path, error.Message);
             return;
         }
-        Parse(text);
+        Parse(text, listed);
+    }
+
+    // UTF-8 text as a text reader reads it; one that starts as a byte order mark might is left to a reader to make out.
+    private static string Decode(byte[] bytes)
+    {
+        if (bytes is [0xEF or 0xFE or 0xFF or 0x00, ..])
+        {
+            using var reader = new StreamReader(new MemoryStream(bytes), Encoding.UTF8, detectEncodingFromByteOrderMarks: true);
+            return reader.ReadToEnd();
+        }
+        return Encoding.UTF8.GetString(bytes);
     }
 
     /// <summary>Reads a manifest text, such as one just downloaded.</summary>
-    public void Parse(string? text)
+    public void Parse(string? text) => Parse(text, null);
+
+    private void Parse(string? text, Action<UpdateItem>? listed)
     {
         if (text is null)
         {
@@ -66,7 +81,7 @@ public class UpdateManifest
             var line = end < 0 ? rest : rest[..end];
             var next = end < 0 ? rest.Length : end + (rest[end] == '\r' && end + 1 < rest.Length && rest[end + 1] == '\n' ? 2 : 1);
             rest = rest[next..];
-            if (!ParseLine(line))
+            if (!ParseLine(line, listed))
             {
                 return;
             }
@@ -82,7 +97,7 @@ public class UpdateManifest
         }
         for (var line = reader.ReadLine(); line is not null; line = reader.ReadLine())
         {
-            if (!ParseLine(line))
+            if (!ParseLine(line, null))
             {
                 return;
             }
@@ -90,11 +105,11 @@ public class UpdateManifest
     }
 
     // Reads one line; false when it is malformed, which ends the reading.
-    private bool ParseLine(ReadOnlySpan<char> line)
+    private bool ParseLine(ReadOnlySpan<char> line, Action<UpdateItem>? listed)
     {
         if (TrySplit(line, out var first, out var second, out var third))
         {
-            ParseLine(first, second, third);
+            ParseLine(first, second, third, listed);
             return true;
         }
         if (line.Trim().IsEmpty)
@@ -126,7 +141,7 @@ public class UpdateManifest
                 {
                     break;
                 }
-                header.ParseLine(first, second, third);
+                header.ParseLine(first, second, third, null);
             }
         }
         catch (Exception error)
@@ -218,8 +233,12 @@ public class UpdateManifest
     }
 
     /// <summary>Whether this manifest lists the item's file with the same MD5.</summary>
-    public bool Contains(UpdateItem item) =>
-        item.fileName is not null && m_itemDict.TryGetValue(item.fileName, out var own) && string.Equals(own.md5, item.md5, StringComparison.Ordinal);
+    public bool Contains(UpdateItem item) => IndexOfSame(item) >= 0;
+
+    /// <summary>Where in <see cref="Items"/> this manifest lists the item's file with the same MD5; -1 when it does not.</summary>
+    internal int IndexOfSame(UpdateItem item) =>
+        item.fileName is not null && m_itemDict.TryGetValue(item.fileName, out var own, out var index)
+        && string.Equals(own.md5, item.md5, StringComparison.Ordinal) ? index : -1;
 
     /// <summary>The items of this manifest that <paramref name="manifest"/> lacks or lists with another MD5, in this manifest's order.</summary>
     public List<UpdateItem> CompareDifference(UpdateManifest manifest)
@@ -300,7 +319,7 @@ public class UpdateManifest
         return 0;
     }
 
-    private void ParseLine(ReadOnlySpan<char> first, ReadOnlySpan<char> second, ReadOnlySpan<char> third)
+    private void ParseLine(ReadOnlySpan<char> first, ReadOnlySpan<char> second, ReadOnlySpan<char> third, Action<UpdateItem>? listed)
     {
         if (first.Equals(FLAG, StringComparison.OrdinalIgnoreCase))
         {
@@ -330,7 +349,13 @@ public class UpdateManifest
         if (first.Length > 0)
         {
             var fileName = first.ToString();
-            m_itemDict[fileName] = new UpdateItem(fileName, ParseInt(second), third.ToString());
+            var item = new UpdateItem(fileName, ParseInt(second), third.ToString());
+            var count = m_itemDict.Count;
+            m_itemDict[fileName] = item;
+            if (m_itemDict.Count > count)
+            {
+                listed?.Invoke(item);
+            }
         }
     }
 

@@ -105,12 +105,15 @@ public sealed class CacheConsistencyTests
         Assert.Equal(1, manager.GetProgress()!.numFilesToDownload);
     }
 
-    [Fact]
-    public async Task Among_many_cached_files_in_folders_exactly_the_missing_the_cut_short_and_the_replaced_by_a_folder_are_fetched_again()
+    [Theory]
+    [InlineData(60, 7, 29, 42)]
+    [InlineData(9_000, 4_095, 4_096, 8_999)]
+    public async Task Among_many_cached_files_in_folders_exactly_the_missing_the_cut_short_and_the_replaced_by_a_folder_are_fetched_again(
+        int count, int missing, int cutShort, int replacedByFolder)
     {
         using var device = new UpdateTestDevice();
         await using var tree = await ContentTree.StartAsync(Path.Combine(device.Root, "cdn"));
-        var names = Enumerable.Range(0, 60).Select(i => (i % 3) switch { 0 => $"top{i}.txt", 1 => $"ui/panel{i}.bundle", _ => $"ui/deep/icon{i}.bundle" }).ToList();
+        var names = Enumerable.Range(0, count).Select(i => (i % 3) switch { 0 => $"top{i}.txt", 1 => $"ui/panel{i}.bundle", _ => $"ui/deep/icon{i}.bundle" }).ToList();
         var items = names.Select(name =>
         {
             var path = Path.Combine(device.CacheFolder, name);
@@ -122,19 +125,19 @@ public sealed class CacheConsistencyTests
         File.WriteAllText(device.CachedManifest, "flag;version;1\n" + string.Join("\n", items) + "\n");
         // Files left beside them that no manifest lists are not asked about.
         File.WriteAllText(Path.Combine(device.CacheFolder, "ui", "stray.bin"), "not listed");
-        File.Delete(Path.Combine(device.CacheFolder, names[7]));
-        File.WriteAllText(Path.Combine(device.CacheFolder, names[29]), "short");
-        File.Delete(Path.Combine(device.CacheFolder, names[42]));
-        Directory.CreateDirectory(Path.Combine(device.CacheFolder, names[42]));
+        File.Delete(Path.Combine(device.CacheFolder, names[missing]));
+        File.WriteAllText(Path.Combine(device.CacheFolder, names[cutShort]), "short");
+        File.Delete(Path.Combine(device.CacheFolder, names[replacedByFolder]));
+        Directory.CreateDirectory(Path.Combine(device.CacheFolder, names[replacedByFolder]));
         var manager = device.AddUpdateManager(tree.BaseUrls);
 
         Assert.Equal("", device.Initialize(manager, 2));
         Assert.Equal(3, manager.GetProgress()!.numFilesToDownload);
         // The folder would keep the fetched file from its place.
-        Directory.Delete(Path.Combine(device.CacheFolder, names[42]));
+        Directory.Delete(Path.Combine(device.CacheFolder, names[replacedByFolder]));
         Assert.Equal("", device.Download(manager));
 
         var fetched = items.Where(item => tree.Servers[0].RequestCount(ContentTree.RequestPath(item)) > 0).Select(item => item.fileName);
-        Assert.Equal([names[7], names[29], names[42]], fetched);
+        Assert.Equal([names[missing], names[cutShort], names[replacedByFolder]], fetched);
     }
 }

@@ -286,6 +286,24 @@ public sealed class UpdateManagerTests
         Assert.Equal(7, UpdateManifest.GetVersion(again.CachedManifest));
     }
 
+    [Fact]
+    public async Task Of_several_unsafe_names_in_a_large_manifest_the_first_is_reported()
+    {
+        using var device = new UpdateTestDevice();
+        await using var tree = await ContentTree.StartAsync(Path.Combine(device.Root, "cdn"));
+        // The first lies late among the names checked together, the others early among later ones.
+        var items = Enumerable.Range(0, 12_000).Select(i => new UpdateItem(i switch
+        {
+            4_000 => "../first-evil.txt",
+            4_100 or 8_200 => "../later-evil.txt",
+            _ => $"many/file{i}.bin",
+        }, 4, "0123456789abcdef0123456789abcdef")).ToList();
+        tree.WriteManifest(2, items);
+        var manager = device.AddUpdateManager(tree.BaseUrls);
+
+        Assert.Equal("Unsafe file name in update manifest: ../first-evil.txt", device.Initialize(manager, 2));
+    }
+
     [Theory]
     [InlineData("../evil.txt")]
     [InlineData("sub/../../evil.txt")]

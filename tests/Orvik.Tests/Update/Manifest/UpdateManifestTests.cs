@@ -1,3 +1,4 @@
+using System.Text;
 using Orvik;
 using Tidepool.Engine;
 
@@ -125,6 +126,24 @@ public sealed class UpdateManifestTests : IDisposable
         Assert.Equal(manifest.ToString(), loaded.ToString());
         Assert.Equal(manifest.ToString(), File.ReadAllText(path));
         Assert.Equal(["update.txt"], Directory.GetFiles(_device.PersistentData, "update*").Select(Path.GetFileName));
+    }
+
+    [Theory]
+    [InlineData("utf-8")]
+    [InlineData("utf-8 with byte order mark")]
+    [InlineData("utf-16")]
+    [InlineData("utf-16BE")]
+    public void Load_reads_a_manifest_file_in_any_encoding_a_text_reader_makes_out(string encodingName)
+    {
+        var path = Path.Combine(_device.PersistentData, "update.txt");
+        var encoding = encodingName == "utf-8" ? new UTF8Encoding(false) : Encoding.GetEncoding(encodingName.Replace(" with byte order mark", ""));
+        File.WriteAllText(path, "flag;version;4\nui/é.bundle;10;abc\n", encoding);
+        var manifest = new UpdateManifest();
+
+        manifest.Load(path);
+
+        Assert.Equal(4, manifest.version);
+        Assert.Equal(["ui/é.bundle;10;abc"], manifest.Items.Select(item => item.ToString()));
     }
 
     [Fact]
