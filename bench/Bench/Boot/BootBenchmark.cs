@@ -13,7 +13,7 @@ namespace Tidepool.Bench.Boot;
 /// </summary>
 public static class BootBenchmark
 {
-    private const int MeasuredRuns = 7;
+    private const int MeasuredRuns = 25;
     private const int FirstRunRounds = 5;
     private const int UpdateFileCount = 4;
     private const int UpdateFileSize = 5 * 1024 * 1024;
