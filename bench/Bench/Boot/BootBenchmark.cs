@@ -19,64 +19,48 @@ public static class BootBenchmark
     private const int UpdateFileSize = 5 * 1024 * 1024;
     private const int SteppedTimeoutSeconds = 5;
 
-    public static string Run(TextWriter progress)
+    public static string Run(TextWriter progress) => Measure("boot", progress, (builds, game, runs, folder, warmData, result) =>
     {
-        var builds = BootBuilds.Find();
-        var missing = builds is null ? "no repository above the bench" : builds.Missing();
-        if (builds is null || missing is not null)
+        progress.WriteLine("boot: publishing the one-fetch program the same way");
+        var fetchOnce = builds.PublishFetchOnce(Path.Combine(folder, "fetch-once"));
+        MeasureWarmStart(runs, fetchOnce, warmData, result, progress);
+        if (!result.WarmMet)
         {
-            return Environment.NewLine + $"Boot goals: a build is missing ({missing}); build the solution first." + Environment.NewLine;
+            progress.WriteLine("boot: counting the warm boot's frames");
+            result.OneFrame = runs.Limited(warmData, 1);
+            result.BootFrames = BootFrames.ToMainEntrance(runs, warmData);
+            result.SteppedRun = runs.Stepped(warmData, SteppedTimeoutSeconds);
+            result.Variants = StartupVariants.Measure(builds, runs, warmData, folder, progress);
         }
-        var folder = Directory.CreateTempSubdirectory("tidepool-bench-boot-").FullName;
-        var result = new BootResult();
-        try
+        if (!CurlRun.IsAvailable())
         {
-            progress.WriteLine($"boot: publishing the client as the launcher does ({BootBuilds.Configuration}, self-contained, composite ReadyToRun)");
-            var client = builds.PublishClient(Path.Combine(folder, "client"));
-            progress.WriteLine("boot: publishing the one-fetch program the same way");
-            var fetchOnce = builds.PublishFetchOnce(Path.Combine(folder, "fetch-once"));
-            result.Command = client.Arguments.Count == 0 ? Path.GetFileName(client.Program) : $"dotnet {ClientCommand.AssemblyFileName}";
-            progress.WriteLine("boot: publishing the game and serving its tree");
-            using var game = PublishedGame.Create(builds, folder);
-            var runs = new ClientRuns(builds, game, client);
-            var warmData = Path.Combine(folder, "warm");
-            MeasureWarmStart(runs, fetchOnce, warmData, result, progress);
-            if (!result.WarmMet)
-            {
-                progress.WriteLine("boot: counting the warm boot's frames");
-                result.OneFrame = runs.Limited(warmData, 1);
-                result.BootFrames = BootFrames.ToMainEntrance(runs, warmData);
-                result.SteppedRun = runs.Stepped(warmData, SteppedTimeoutSeconds);
-                result.Variants = StartupVariants.Measure(builds, runs, warmData, folder, progress);
-            }
-            if (!CurlRun.IsAvailable())
-            {
-                result.Notes.Add("curl is not on the path, so the first run with an update has nothing to compare with; skipped.");
-            }
-            else
-            {
-                progress.WriteLine($"boot: publishing {UpdateFileCount} files of {UpdateFileSize / (1024 * 1024)} MiB as the next resource version");
-                game.PublishExtraFiles(UpdateFileCount, UpdateFileSize);
-                MeasureFirstRun(runs, game, folder, result, progress);
-            }
-            result.LargeManifest = LargeManifest.Measure(runs, game, warmData, folder, progress);
+            result.Notes.Add("curl is not on the path, so the first run with an update has nothing to compare with; skipped.");
         }
-        catch (Exception error) when (error is InvalidOperationException or PublishException or IOException)
+        else
         {
-            result.Failure = error.Message;
+            progress.WriteLine($"boot: publishing {UpdateFileCount} files of {UpdateFileSize / (1024 * 1024)} MiB as the next resource version");
+            game.PublishExtraFiles(UpdateFileCount, UpdateFileSize);
+            MeasureFirstRun(runs, game, folder, result, progress);
         }
-        finally
-        {
-            Directory.Delete(folder, recursive: true);
-        }
-        return BootReport.Render(result);
-    }
+        result.LargeManifest = LargeManifest.Measure(runs, game, warmData, folder, progress);
+    });
 
     /// <summary>
     /// Only the start-ups over a large manifest, on a warm cache made by a first run: the quick way to judge work that
     /// grows with the manifest.
     /// </summary>
-    public static string RunLargeManifest(TextWriter progress)
+    public static string RunLargeManifest(TextWriter progress) => Measure("manifest", progress, (_, game, runs, folder, warmData, result) =>
+    {
+        runs.Client(warmData);
+        ExpectEvent(runs.Client(warmData), "DOWNLOAD_COMPLETE");
+        result.LargeManifest = LargeManifest.Measure(runs, game, warmData, folder, progress);
+    });
+
+    private delegate void Measurement(
+        BootBuilds builds, PublishedGame game, ClientRuns runs, string folder, string warmData, BootResult result);
+
+    // Publishes the client as the launcher does and the game, serves the game, measures, and renders the boot table.
+    private static string Measure(string group, TextWriter progress, Measurement measure)
     {
         var builds = BootBuilds.Find();
         var missing = builds is null ? "no repository above the bench" : builds.Missing();
@@ -84,20 +68,17 @@ public static class BootBenchmark
         {
             return Environment.NewLine + $"Boot goals: a build is missing ({missing}); build the solution first." + Environment.NewLine;
         }
-        var folder = Directory.CreateTempSubdirectory("tidepool-bench-manifest-").FullName;
+        var folder = Directory.CreateTempSubdirectory($"tidepool-bench-{group}-").FullName;
         var result = new BootResult();
         try
         {
-            progress.WriteLine($"manifest: publishing the client as the launcher does ({BootBuilds.Configuration}, self-contained, composite ReadyToRun)");
+            progress.WriteLine($"{group}: publishing the client as the launcher does ({BootBuilds.Configuration}, self-contained, composite ReadyToRun)");
             var client = builds.PublishClient(Path.Combine(folder, "client"));
             result.Command = client.Arguments.Count == 0 ? Path.GetFileName(client.Program) : $"dotnet {ClientCommand.AssemblyFileName}";
-            progress.WriteLine("manifest: publishing the game and serving its tree");
+            progress.WriteLine($"{group}: publishing the game and serving its tree");
             using var game = PublishedGame.Create(builds, folder);
             var runs = new ClientRuns(builds, game, client);
-            var warmData = Path.Combine(folder, "warm");
-            runs.Client(warmData);
-            ExpectEvent(runs.Client(warmData), "DOWNLOAD_COMPLETE");
-            result.LargeManifest = LargeManifest.Measure(runs, game, warmData, folder, progress);
+            measure(builds, game, runs, folder, Path.Combine(folder, "warm"), result);
         }
         catch (Exception error) when (error is InvalidOperationException or PublishException or IOException)
         {
