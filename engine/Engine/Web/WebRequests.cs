@@ -53,11 +53,6 @@ public sealed class WebRequests : IDisposable
         ConnectTimeout = ConnectTimeout,
         // Reconnect now and then so a content server that moved to a new address is found again.
         PooledConnectionLifetime = TimeSpan.FromMinutes(5),
-        // A response given up before its end (an abort, a time-out) closes its connection instead of reading the rest
-        // of the body in the background to reuse it. Such a read would race the transfer thread's blocking read on
-        // the same socket: when it took the last bytes, the connection went back to the pool with the transfer thread
-        // still blocked in its read, holding the half-saved file until the idle connection was closed a minute later.
-        MaxResponseDrainSize = 0,
         ConnectCallback = ConnectBlocking,
     };
 
