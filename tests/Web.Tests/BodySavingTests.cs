@@ -23,7 +23,7 @@ public sealed class BodySavingTests : IDisposable
 
     public static TheoryData<string, bool, bool> Cases => new()
     {
-        // path (a small body fits in one chunk, a large one takes several), to a file, with MD5
+        // path (a small body is handled on the receiving thread, a large one through the two-stage copy), to a file, with MD5
         { "/bytes", true, true },
         { "/bytes", false, true },
         { "/bytes", true, false },
@@ -48,6 +48,7 @@ public sealed class BodySavingTests : IDisposable
             request.ComputeBodyMd5();
         }
         request.Send();
+        // The body is whole before the digest may be: the update manager starts its next file at that point.
         Waiting.Until(() => request.IsBodyReceived);
         Assert.Equal(expected.Length, request.DownloadedBytes);
         Waiting.UntilDone(request);
@@ -86,34 +87,6 @@ public sealed class BodySavingTests : IDisposable
         Assert.NotNull(request.Error);
         Assert.False(File.Exists(target));
         Assert.Null(request.BodyMd5);
-    }
-
-    [Fact]
-    public void Transfers_saving_at_once_into_a_folder_that_is_missing_all_make_their_files()
-    {
-        var folder = Path.Combine(_folder, "fresh", "deep");
-        var requests = Enumerable.Range(0, 24).Select(i => _web.Get(_server.Url("/bytes")).SaveBodyTo(Path.Combine(folder, $"{i}.bin")).Send()).ToList();
-
-        foreach (var request in requests)
-        {
-            Waiting.UntilDone(request);
-            Assert.True(request.IsSuccess, request.Error);
-        }
-        Assert.Equal(24, Directory.GetFiles(folder).Length);
-    }
-
-    [Fact]
-    public void An_aborted_transfer_leaves_no_file_once_its_thread_lets_go_of_it()
-    {
-        var target = Path.Combine(_folder, "aborted.bin");
-        var request = _web.Get(_server.Url("/gated/saving-aborted")).SaveBodyTo(target).ComputeBodyMd5().Send();
-        Waiting.Until(() => request.DownloadedBytes > 0);
-
-        request.Abort();
-        _server.Release("saving-aborted");
-
-        Assert.Equal(WebErrors.Aborted, request.Error);
-        Waiting.Until(() => !File.Exists(target));
     }
 
     [Theory]

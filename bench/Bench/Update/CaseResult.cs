@@ -24,15 +24,6 @@ public sealed record CaseResult(UpdateCase Update, IReadOnlyList<ManagerTiming> 
 
     public double CpuRatio => ClientCpuPerFile / CurlCpuPerFile;
 
-    /// <summary>The runtime's compiling per fetched file, part of <see cref="ClientCpuPerFile"/>.</summary>
-    public double CompileCpuPerFile => Runs.Median(Ours.Select(run => run.CompileSeconds)) / Update.FileCount;
-
-    /// <summary>
-    /// The lowest processor time ratio the client could reach: the MD5 it must compute over every file, alone, as a multiple
-    /// of curl's whole processor time per file; NaN where unmeasured.
-    /// </summary>
-    public double CpuFloorRatio => (HashSecondsPerFile ?? double.NaN) / CurlCpuPerFile;
-
     public bool CpuMet => Failure is null && CpuRatio <= MaxCpuRatio;
 
     /// <summary>The most processor time per file the client may use, as a multiple of curl's.</summary>
@@ -54,6 +45,6 @@ public sealed record CaseResult(UpdateCase Update, IReadOnlyList<ManagerTiming> 
     /// <summary>Median wall time of the plain HttpClient reference, measured only when the goal was missed.</summary>
     public double? HttpClientMedian { get; init; }
 
-    /// <summary>MD5 of one file's bytes in memory, on one thread.</summary>
+    /// <summary>MD5 of one file's bytes in memory, measured only when the goal was missed.</summary>
     public double? HashSecondsPerFile { get; init; }
 }

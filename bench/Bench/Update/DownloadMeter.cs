@@ -4,7 +4,7 @@ namespace Tidepool.Bench.Update;
 
 /// <summary>
 /// Measures the span of a download: wall time, frames drawn, processor time of the process and of the player's
-/// thread, garbage collection pauses and time spent compiling code. Frames count until the end of the frame in which the span stops.
+/// thread, and garbage collection pauses. Frames count until the end of the frame in which the span stops.
 /// </summary>
 internal sealed class DownloadMeter
 {
@@ -16,8 +16,6 @@ internal sealed class DownloadMeter
     private double? _threadStopped;
     private TimeSpan _pauseStarted;
     private TimeSpan _pauseStopped;
-    private TimeSpan _compileStarted;
-    private TimeSpan _compileStopped;
     private bool _counting;
 
     public bool HasStarted => _started != 0;
@@ -31,8 +29,6 @@ internal sealed class DownloadMeter
     public double? ThreadCpuSeconds => _threadStopped - _threadStarted;
 
     public double GcPauseSeconds => (_pauseStopped - _pauseStarted).TotalSeconds;
-
-    public double CompileSeconds => (_compileStopped - _compileStarted).TotalSeconds;
 
     /// <summary>How far the resident size rose above its size at the start; null where the system does not tell.</summary>
     public long? ResidentRiseBytes => _residentPeak - _residentStarted;
@@ -49,7 +45,6 @@ internal sealed class DownloadMeter
         _processStarted = ProcessorTime();
         _threadStarted = ResourceUsage.ThreadSeconds();
         _pauseStarted = GC.GetTotalPauseDuration();
-        _compileStarted = System.Runtime.JitInfo.GetCompilationTime();
         _started = Stopwatch.GetTimestamp();
     }
 
@@ -60,7 +55,6 @@ internal sealed class DownloadMeter
         _processStopped = ProcessorTime();
         _threadStopped = ResourceUsage.ThreadSeconds();
         _pauseStopped = GC.GetTotalPauseDuration();
-        _compileStopped = System.Runtime.JitInfo.GetCompilationTime();
         _residentPeak = ResidentMemory.PeakBytes();
     }
 

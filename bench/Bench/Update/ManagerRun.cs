@@ -79,7 +79,7 @@ public static class ManagerRun
 
         var failure = Failure(initError, downloadError, manager, tree.Items.Count);
         return new ManagerTiming(
-            initSeconds, meter.Seconds, meter.Frames, meter.ProcessCpuSeconds, meter.ThreadCpuSeconds, meter.GcPauseSeconds, meter.CompileSeconds, meter.ResidentRiseBytes, failure);
+            initSeconds, meter.Seconds, meter.Frames, meter.ProcessCpuSeconds, meter.ThreadCpuSeconds, meter.GcPauseSeconds, meter.ResidentRiseBytes, failure);
     }
 
     private static string? Failure(string? initError, string? downloadError, UpdateManager manager, int fileCount)

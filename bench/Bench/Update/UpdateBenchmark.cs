@@ -2,8 +2,8 @@ namespace Tidepool.Bench.Update;
 
 /// <summary>
 /// The update manager beside curl: each case is published, served on loopback and fetched from an empty cache,
-/// warmed up and then several times each, alternating, with the medians compared. A missed goal adds a plain
-/// HttpClient reference run for the breakdown.
+/// once to warm up and then several times each, alternating, with the medians compared. A missed goal adds
+/// a plain HttpClient reference run for the breakdown.
 /// </summary>
 public static class UpdateBenchmark
 {
@@ -11,11 +11,6 @@ public static class UpdateBenchmark
     private const int SlowMeasuredRuns = 3;
     private const double SlowRunSeconds = 20;
     private const int ReferenceRuns = 3;
-
-    // Warm-up runs repeat until the runtime's compiling (tiering up the code the update runs) takes at most this
-    // share of a run's processor time, so the measured runs show the cost per file of a long update.
-    private const double SettledCompileShare = 0.02;
-    private const int MaxWarmUps = 6;
 
     /// <summary>Runs every case, writing progress lines as it goes; returns the result table.</summary>
     public static string Run(TextWriter progress)
@@ -46,7 +41,6 @@ public static class UpdateBenchmark
             var curl = new List<CurlTiming>();
             var loads = new List<double?>();
             var rounds = MeasuredRuns;
-            var warmUps = 0;
             for (var round = 0; round <= rounds; round++)
             {
                 loads.Add(MachineLoad.OneMinute());
@@ -56,23 +50,22 @@ public static class UpdateBenchmark
                     return CaseResult.Failed(update, error);
                 }
                 var curlTiming = CurlOnce(config, output, expectedBytes);
-                var label = round == 0 ? $"warm-up {++warmUps}" : $"run {round}";
-                progress.WriteLine($"  {label}: ours {Runs.Milliseconds(manager.DownloadSeconds)}, curl {Runs.Milliseconds(curlTiming.Seconds)}, "
-                    + $"compiling {Runs.Milliseconds(manager.CompileSeconds)} of {Runs.Milliseconds(manager.CpuSeconds)} processor time");
+                var label = round == 0 ? "warm-up" : $"run {round}";
+                progress.WriteLine($"  {label}: ours {Runs.Milliseconds(manager.DownloadSeconds)}, curl {Runs.Milliseconds(curlTiming.Seconds)}");
                 if (round == 0)
                 {
                     rounds = manager.DownloadSeconds > SlowRunSeconds ? SlowMeasuredRuns : MeasuredRuns;
-                    if (manager.CompileSeconds > SettledCompileShare * manager.CpuSeconds && warmUps < MaxWarmUps)
-                    {
-                        round--;
-                    }
                     continue;
                 }
                 ours.Add(manager);
                 curl.Add(curlTiming);
             }
-            var result = new CaseResult(update, ours, curl, null) { Loads = loads, HashSecondsPerFile = HashReference.SecondsPerFile(update.FileSize) };
-            return result.Met ? result : result with { HttpClientMedian = HttpClientMedian(tree, output) };
+            var result = new CaseResult(update, ours, curl, null) { Loads = loads };
+            return result.Met ? result : result with
+            {
+                HttpClientMedian = HttpClientMedian(tree, output),
+                HashSecondsPerFile = HashReference.SecondsPerFile(update.FileSize),
+            };
         }
         catch (Exception error) when (error is InvalidOperationException or HttpRequestException)
         {

@@ -13,8 +13,7 @@ public static class UpdateReport
         var text = new StringBuilder(PlainTable.Render(
             "Update goals (download phase from an empty cache, 60 frames per second, beside one kept-alive curl; median of runs):", s_headings, rows));
         text.Append(PlainTable.Render(
-            "Processor time per fetched file (the client's process during ours, the content server running as a process of its own; medians). "
-            + "The client also computes each file's MD5, which curl does not; the floor is that digest alone beside curl's whole time:",
+            "Processor time per fetched file (the client's process during ours, the content server running as a process of its own; medians):",
             s_cpuHeadings, results.Where(result => result.Failure is null).Select(CpuRow)));
         text.Append(PlainTable.Render(
             "Memory (rise of the client's peak resident size over the download above its size at the start; median):",
@@ -37,20 +36,16 @@ public static class UpdateReport
         return text.ToString();
     }
 
-    private static readonly string[] s_cpuHeadings =
-        ["benchmark", "client per file", "of it compiling", "curl per file", "ratio", "goal", "result", "MD5 alone per file", "floor (MD5 / curl)"];
+    private static readonly string[] s_cpuHeadings = ["benchmark", "client per file", "curl per file", "ratio", "goal", "result"];
 
     private static string[] CpuRow(CaseResult result) =>
     [
         result.Update.Name,
         Runs.Microseconds(result.ClientCpuPerFile),
-        Runs.Microseconds(result.CompileCpuPerFile),
         Runs.Microseconds(result.CurlCpuPerFile),
         Runs.Number(result.CpuRatio, "0.00") + "x",
         "<= " + Runs.Number(CaseResult.MaxCpuRatio, "0.00") + "x",
         Runs.Verdict(result.CpuMet),
-        result.HashSecondsPerFile is { } hash ? Runs.Microseconds(hash) : "not measured",
-        Runs.Number(result.CpuFloorRatio, "0.00") + "x",
     ];
 
     private static readonly string[] s_memoryHeadings = ["benchmark", "peak rise", "goal", "result"];

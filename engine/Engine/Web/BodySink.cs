@@ -31,32 +31,15 @@ internal sealed class BodySink : IDisposable
         _file = OpenFile(_filePath);
     }
 
-    // Creates (or empties) the target file, making its folder first when it is missing.
+    // Creates (or empties) the target file, making its folder first.
     private static FileStream OpenFile(string path)
     {
-        try
+        var folder = Path.GetDirectoryName(path);
+        if (!string.IsNullOrEmpty(folder))
         {
-            return Open(path);
+            Directory.CreateDirectory(folder);
         }
-        // A missing folder may surface as either: when another transfer makes the folder in the meantime, the error
-        // no longer finds a folder missing and names the file.
-        catch (Exception error) when (error is DirectoryNotFoundException or FileNotFoundException)
-        {
-            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-            return Open(path);
-        }
-    }
-
-    // Emptying a file costs the file system a journal entry and, on some, a flush of the data when it is closed, so
-    // only a file that already holds bytes is emptied; a new one is just created.
-    private static FileStream Open(string path)
-    {
-        var file = new FileStream(path, FileMode.OpenOrCreate, FileAccess.Write, FileShare.Read, bufferSize: 0);
-        if (file.Length > 0)
-        {
-            file.SetLength(0);
-        }
-        return file;
+        return new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read, bufferSize: 0);
     }
 
     public void Write(ReadOnlySpan<byte> chunk)

@@ -2,19 +2,15 @@ using System.Buffers;
 
 namespace Tidepool.Engine.Web;
 
-/// <summary>
-/// Runs one http(s) request and reads its whole body into memory or a file, blocking the calling thread (a transfer
-/// thread) until it is done. The body is hashed as it is read, while it is still in the processor's cache, and saved
-/// from the same buffer: one pass over its bytes.
-/// </summary>
+/// <summary>Runs one http(s) request and reads its whole body into memory or a file.</summary>
 internal static class HttpTransfer
 {
-    private const int SmallChunk = 64 * 1024;
+    private const int ChunkSize = 64 * 1024;
 
-    // A large body is read in large blocks: fewer reads, writes and wake-ups per byte.
-    private const int LargeChunk = 1024 * 1024;
+    // Bodies up to this size are hashed and saved on the receiving thread; larger ones on a second thread.
+    private const long PipelineThreshold = 512 * 1024;
 
-    public static TransferResult Run(
+    public static async Task<TransferResult> RunAsync(
         HttpClient client, HttpRequestMessage message, BodyOptions options, TransferProgress progress,
         CancellationToken aborted, CancellationToken timedOut)
     {
@@ -23,9 +19,9 @@ internal static class HttpTransfer
         Dictionary<string, string>? headers = null;
         try
         {
-            using var response = client.Send(message, HttpCompletionOption.ResponseHeadersRead, cancel.Token);
-            // Reads of the body take no token: a cancel closes the response, which ends a read under way.
-            using var closeOnCancel = cancel.Token.Register(static state => ((HttpResponseMessage)state!).Dispose(), response);
+            using var response = await client
+                .SendAsync(message, HttpCompletionOption.ResponseHeadersRead, cancel.Token)
+                .ConfigureAwait(false);
             responseCode = (long)response.StatusCode;
             headers = CollectHeaders(response);
             var length = response.Content.Headers.ContentLength;
@@ -33,7 +29,7 @@ internal static class HttpTransfer
             {
                 progress.SetExpected(known);
             }
-            var (body, md5) = ReadBody(response.Content, length, options, progress, cancel.Token);
+            var (body, md5) = await ReadBodyAsync(response.Content, length, options, progress, cancel.Token).ConfigureAwait(false);
             var error = responseCode >= 400 ? WebErrors.HttpStatus(responseCode, response.ReasonPhrase ?? "") : null;
             return new TransferResult(responseCode, error, body, headers) { BodyMd5 = md5 };
         }
@@ -52,19 +48,36 @@ internal static class HttpTransfer
         }
     }
 
-    // The target file is made once the answer has come, so an answer that never comes leaves no file to clean up.
-    private static (byte[] Data, string? Md5) ReadBody(
+    // The target file is made once the answer has come, on the thread that reads the body: one hop between threads
+    // fewer per transfer, and an answer that never comes leaves no file to clean up.
+    private static async Task<(byte[] Data, string? Md5)> ReadBodyAsync(
         HttpContent content, long? length, BodyOptions options, TransferProgress progress, CancellationToken cancel)
     {
-        using var stream = content.ReadAsStream(cancel);
-        using var sink = new BodySink(options, length);
-        var chunkSize = length is long known and <= SmallChunk ? SmallChunk : LargeChunk;
-        var chunk = ArrayPool<byte>.Shared.Rent(chunkSize);
+        var stream = await content.ReadAsStreamAsync(cancel).ConfigureAwait(false);
+        await using (stream.ConfigureAwait(false))
+        {
+            using var sink = new BodySink(options, length);
+            if (options.WorthPipelining && length is not (long known and <= PipelineThreshold))
+            {
+                await BodyPipeline.CopyAsync(stream, sink, progress, cancel).ConfigureAwait(false);
+            }
+            else
+            {
+                // A small body is hashed as it is copied, so the transfer is done a moment after its last byte: it is
+                // reported once, when done, which wakes whoever waits for it once rather than twice.
+                await CopyAsync(stream, sink, progress, cancel).ConfigureAwait(false);
+            }
+            return sink.Finish();
+        }
+    }
+
+    private static async Task CopyAsync(Stream stream, BodySink sink, TransferProgress progress, CancellationToken cancel)
+    {
+        var chunk = ArrayPool<byte>.Shared.Rent(ChunkSize);
         try
         {
-            // Each read is stored as it comes, so a body that arrives slowly grows on disk, and hashed from the same buffer.
             int read;
-            while ((read = stream.Read(chunk, 0, chunkSize)) > 0)
+            while ((read = await stream.ReadAsync(chunk.AsMemory(0, ChunkSize), cancel).ConfigureAwait(false)) > 0)
             {
                 sink.Write(chunk.AsSpan(0, read));
                 progress.AddReceived(read);
@@ -74,10 +87,6 @@ internal static class HttpTransfer
         {
             ArrayPool<byte>.Shared.Return(chunk);
         }
-        // A cancel closes the stream under a read, which may then end as if the body were whole: the body is kept only
-        // when no cancel came.
-        cancel.ThrowIfCancellationRequested();
-        return sink.Finish();
     }
 
     private static Dictionary<string, string> CollectHeaders(HttpResponseMessage response)

@@ -14,18 +14,20 @@ internal static class HttpWarmUp
     {
         if (Interlocked.Exchange(ref s_started, 1) == 0)
         {
-            _ = Task.Run(Run);
+            _ = Task.Run(RunAsync);
         }
     }
 
     // The transfer reports every failure in its result, and nothing waits for this one.
-    private static void Run()
+    private static async Task RunAsync()
     {
         var handler = WebRequests.CreateHandler();
         handler.UseProxy = false;
         handler.ConnectCallback = (_, _) => ValueTask.FromResult<Stream>(new CannedResponseStream());
         using var client = new HttpClient(handler) { Timeout = Timeout.InfiniteTimeSpan };
         using var message = new HttpRequestMessage(HttpMethod.Get, Url);
-        HttpTransfer.Run(client, message, new BodyOptions(null, ComputeMd5: false), new TransferProgress(), CancellationToken.None, CancellationToken.None);
+        await HttpTransfer
+            .RunAsync(client, message, new BodyOptions(null, ComputeMd5: false), new TransferProgress(), CancellationToken.None, CancellationToken.None)
+            .ConfigureAwait(false);
     }
 }

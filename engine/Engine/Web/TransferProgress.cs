@@ -4,8 +4,9 @@ namespace Tidepool.Engine.Web;
 /// Byte counters written by the transfer thread and read by the main thread.
 /// Lengths are -1 while unknown.
 /// </summary>
-internal sealed class TransferProgress
+internal sealed class TransferProgress(Action? bodyReceived = null)
 {
+    private int _bodyReceived;
     private long _received;
     private long _expected = -1;
     private long _sent;
@@ -14,8 +15,18 @@ internal sealed class TransferProgress
     public long Received => Interlocked.Read(ref _received);
     public long Sent => Interlocked.Read(ref _sent);
 
+    /// <summary>The whole response body has arrived and is stored; hashing may still be running.</summary>
+    public bool BodyReceived => Volatile.Read(ref _bodyReceived) == 1;
+
     public void AddReceived(long count) => Interlocked.Add(ref _received, count);
 
+    public void MarkBodyReceived()
+    {
+        if (Interlocked.Exchange(ref _bodyReceived, 1) == 0)
+        {
+            bodyReceived?.Invoke();
+        }
+    }
     public void SetExpected(long length) => Interlocked.Exchange(ref _expected, length);
     public void AddSent(long count) => Interlocked.Add(ref _sent, count);
     public void ResetSent() => Interlocked.Exchange(ref _sent, 0);

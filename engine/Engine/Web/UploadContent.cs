@@ -18,22 +18,17 @@ internal sealed class UploadContent : HttpContent
         progress.SetToSend(body.Length);
     }
 
-    // Transfers send on their own threads with blocking calls; this form exists for the content's other readers.
-    protected override Task SerializeToStreamAsync(Stream stream, TransportContext? context)
-    {
-        SerializeToStream(stream, context, CancellationToken.None);
-        return Task.CompletedTask;
-    }
+    protected override Task SerializeToStreamAsync(Stream stream, TransportContext? context) =>
+        SerializeToStreamAsync(stream, context, CancellationToken.None);
 
-    protected override void SerializeToStream(Stream stream, TransportContext? context, CancellationToken cancellationToken)
+    protected override async Task SerializeToStreamAsync(Stream stream, TransportContext? context, CancellationToken cancellationToken)
     {
         // The client may send the body again on a fresh connection; count from zero each time.
         _progress.ResetSent();
         for (var offset = 0; offset < _body.Length; offset += SliceSize)
         {
-            cancellationToken.ThrowIfCancellationRequested();
             var count = Math.Min(SliceSize, _body.Length - offset);
-            stream.Write(_body, offset, count);
+            await stream.WriteAsync(_body.AsMemory(offset, count), cancellationToken).ConfigureAwait(false);
             _progress.AddSent(count);
         }
     }

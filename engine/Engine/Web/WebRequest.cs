@@ -29,7 +29,7 @@ public sealed class WebRequest : IWaitObject, IDisposable
         Url = url;
         _method = method;
         _form = form;
-        _progress = new TransferProgress();
+        _progress = new TransferProgress(OnBodyReceived);
     }
 
     public string Url { get; }
@@ -81,9 +81,11 @@ public sealed class WebRequest : IWaitObject, IDisposable
     public long DownloadedBytes => _progress.Received;
 
     /// <summary>
-    /// The whole body has arrived and is stored. Bodies are hashed as they arrive, so this is when the transfer is done.
+    /// The whole body has arrived and is stored, though the digest of a large one may still be computing; true once
+    /// done. Where the digest trails, the player's completion signal is raised at that moment too, so a routine can
+    /// start its next transfer then.
     /// </summary>
-    public bool IsBodyReceived => IsDone;
+    public bool IsBodyReceived => IsDone || _progress.BodyReceived;
 
     /// <summary>0 to 1 of the request body sent; 1 once done.</summary>
     public float UploadProgress => IsDone ? 1f : _progress.SentFraction;
@@ -164,6 +166,8 @@ public sealed class WebRequest : IWaitObject, IDisposable
 
     public void Dispose() => Abort();
 
+    private void OnBodyReceived() => _owner.Signal?.Raise();
+
     private void Start()
     {
         var transfer = ChooseTransfer();
@@ -172,34 +176,34 @@ public sealed class WebRequest : IWaitObject, IDisposable
             Complete(TransferResult.Failed(WebErrors.UnsupportedUrl));
             return;
         }
-        // The caller, usually the main thread, runs none of the transfer: a local read would block it, and an
-        // http(s) exchange blocks its thread from the request to the body's last byte.
-        _owner.Threads.Run(() => Run(transfer));
+        // The caller, usually the main thread, runs none of the transfer: a local read would block it, and starting
+        // an http(s) exchange takes a tenth of a millisecond that the caller can spend on its own work meanwhile.
+        _ = Task.Run(() => RunAsync(transfer));
     }
 
-    private Func<TransferResult>? ChooseTransfer()
+    private Func<Task<TransferResult>>? ChooseTransfer()
     {
         if (Url.StartsWith("http://", StringComparison.OrdinalIgnoreCase) || Url.StartsWith("https://", StringComparison.OrdinalIgnoreCase))
         {
-            return Uri.TryCreate(Url, UriKind.Absolute, out var uri) ? () => RunHttp(uri) : null;
+            return Uri.TryCreate(Url, UriKind.Absolute, out var uri) ? () => RunHttpAsync(uri) : null;
         }
         if (LocalUrl.TryParseJar(Url, out var packagePath, out var entryName))
         {
-            return () => FinishLocalRead(PackageTransfer.Read(_owner.Package, packagePath, entryName, _progress));
+            return () => Task.FromResult(FinishLocalRead(PackageTransfer.Read(_owner.Package, packagePath, entryName, _progress)));
         }
         if (LocalUrl.TryParseFile(Url, out var path))
         {
-            return () => FinishLocalRead(FileTransfer.Read(path, _progress));
+            return () => Task.FromResult(FinishLocalRead(FileTransfer.Read(path, _progress)));
         }
         return null;
     }
 
-    private void Run(Func<TransferResult> transfer)
+    private async Task RunAsync(Func<Task<TransferResult>> transfer)
     {
         TransferResult result;
         try
         {
-            result = transfer();
+            result = await transfer().ConfigureAwait(false);
         }
         catch (Exception error)
         {
@@ -208,11 +212,13 @@ public sealed class WebRequest : IWaitObject, IDisposable
         Complete(result);
     }
 
-    private TransferResult RunHttp(Uri uri)
+    private async Task<TransferResult> RunHttpAsync(Uri uri)
     {
         using var timeout = _timeoutSeconds > 0 ? new CancellationTokenSource(TimeSpan.FromSeconds(_timeoutSeconds)) : null;
         using var message = BuildMessage(uri);
-        return HttpTransfer.Run(_owner.Client, message, _body, _progress, _abort.Token, timeout?.Token ?? CancellationToken.None);
+        return await HttpTransfer
+            .RunAsync(_owner.Client, message, _body, _progress, _abort.Token, timeout?.Token ?? CancellationToken.None)
+            .ConfigureAwait(false);
     }
 
     // A local read has its whole body at once: saved or hashed as asked, and done as soon as that is.
@@ -223,7 +229,7 @@ public sealed class WebRequest : IWaitObject, IDisposable
             return read;
         }
         var result = read;
-        if (_body.NeedsSink)
+        if (_body.WorthPipelining)
         {
             using var sink = new BodySink(_body, read.Data.Length);
             sink.Write(read.Data);

@@ -1,5 +1,4 @@
 using System.Net;
-using System.Net.Sockets;
 using Tidepool.Engine.Device;
 using Tidepool.Engine.Routines;
 
@@ -35,7 +34,6 @@ public sealed class WebRequests : IDisposable
     internal ApplicationPackage? Package { get; }
     internal CompletionSignal? Signal { get; }
     internal HttpClient Client => _client.GetAwaiter().GetResult();
-    internal TransferThreads Threads { get; } = new();
 
     /// <summary>A GET request; nothing is fetched until it is sent.</summary>
     public WebRequest Get(string url) => new(this, url, HttpMethod.Get, null);
@@ -53,37 +51,8 @@ public sealed class WebRequests : IDisposable
         ConnectTimeout = ConnectTimeout,
         // Reconnect now and then so a content server that moved to a new address is found again.
         PooledConnectionLifetime = TimeSpan.FromMinutes(5),
-        ConnectCallback = ConnectBlocking,
     };
 
-    // Transfers use their connections with blocking calls from transfer threads. A socket left in blocking mode waits
-    // in the kernel, so the bytes that end a wait wake only the thread that reads them, not a poller and a pool thread.
-    private static async ValueTask<Stream> ConnectBlocking(SocketsHttpConnectionContext context, CancellationToken cancel)
-    {
-        var endPoint = context.DnsEndPoint;
-        var addresses = await Dns.GetHostAddressesAsync(endPoint.Host, cancel).ConfigureAwait(false);
-        var socket = new Socket(SocketType.Stream, ProtocolType.Tcp) { NoDelay = true };
-        try
-        {
-            // The connect time-out and a cancel close the socket, which ends a connect under way.
-            using (cancel.UnsafeRegister(static state => ((Socket)state!).Dispose(), socket))
-            {
-                socket.Connect(addresses, endPoint.Port);
-            }
-            cancel.ThrowIfCancellationRequested();
-            return new NetworkStream(socket, ownsSocket: true);
-        }
-        catch
-        {
-            socket.Dispose();
-            throw;
-        }
-    }
-
     /// <summary>Closes the HTTP client; transfers still running then finish with an error.</summary>
-    public void Dispose()
-    {
-        Threads.Dispose();
-        Client.Dispose();
-    }
+    public void Dispose() => Client.Dispose();
 }

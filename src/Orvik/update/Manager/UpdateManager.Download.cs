@@ -34,7 +34,6 @@ public partial class UpdateManager
         // The comparison's listing of the cache folder serves the first download after it; a later one looks again.
         (m_cacheScan, m_listedScan) = (m_listedScan, null);
         m_errorUrl = null;
-        m_downloadFolder = CachedFileFolder();
         for (var index = 0; index < updateList.Count; index++)
         {
             var item = updateList[index];
@@ -77,18 +76,12 @@ public partial class UpdateManager
     // The same, found in the listing the comparison with the cache made.
     private CacheFolderScan? m_listedScan;
 
-    // The cache folder of the download under way, found once: finding it looks at the disk.
-    private string m_downloadFolder = "";
-
-    // Where the cached copy of a resource file of the download under way lies; the same path as CachedFilePath gives.
-    private string DownloadCachePath(string cacheName) => $"{m_downloadFolder}/{cacheName}";
-
     private IEnumerator DownloadToCache(List<UpdateItem> updateList, int index)
     {
         var item = updateList[index];
         Log.UpdateManager.Debug("DownloadToCache: item:({0})", item);
         var cacheName = CacheName(item);
-        var cachePath = DownloadCachePath(cacheName);
+        var cachePath = CachedFilePath(cacheName);
         // A transfer sent early was sent for a safe name with no cached copy, and nothing else writes the cache since.
         var sentEarly = IsSentEarly(index);
         if (!sentEarly && !CacheFileNames.IsSafe(cacheName))
@@ -123,7 +116,7 @@ public partial class UpdateManager
             yield break;
         }
         // What transfers of this file left behind when the process ended during them; the one under way stays.
-        m_cacheScan ??= CacheFiles.ScanFolder(m_downloadFolder, MANIFEST_FILE_NAME);
+        m_cacheScan ??= CacheFiles.ScanFolder(CachedFileFolder(), MANIFEST_FILE_NAME);
         CacheFiles.DiscardParts(m_cacheScan.Parts, cachePath, EarlyPartPath(index));
         var attempts = GetTryCount();
         if (attempts == 0)

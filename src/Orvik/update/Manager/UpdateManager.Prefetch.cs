@@ -53,7 +53,7 @@ public partial class UpdateManager
             m_earlyConsidered = next;
             var item = updateList[next];
             var cacheName = CacheName(item);
-            var cachePath = DownloadCachePath(cacheName);
+            var cachePath = CachedFilePath(cacheName);
             // A cached copy must be checked first, and an unsafe name is refused there, so both keep the plain order.
             // A folder that held no file when the download began (a first run) can hold a copy of none of these.
             if (!CacheFileNames.IsSafe(cacheName) || (m_cacheScan?.HoldsFiles != false && FileExists(cachePath)))
